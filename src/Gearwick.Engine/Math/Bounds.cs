@@ -5,29 +5,29 @@ namespace Gearwick.Engine;
 /// <summary>An axis-aligned box by its centre and extents (half size).</summary>
 public struct Bounds : IEquatable<Bounds>
 {
-    public Vector3 center;
-    public Vector3 extents;
+    public Vector3 Center;
+    public Vector3 Extents;
 
-    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size / 2f; }
+    public Bounds(Vector3 center, Vector3 size) { Center = center; Extents = size / 2f; }
 
-    public Vector3 size { get => extents * 2f; set => extents = value / 2f; }
-    public Vector3 min => center - extents;
-    public Vector3 max => center + extents;
+    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value / 2f; }
+    public readonly Vector3 Min => Center - Extents;
+    public readonly Vector3 Max => Center + Extents;
 
-    public bool Contains(Vector3 p) =>
-        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    public readonly bool Contains(Vector3 p) =>
+        p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
     public void Encapsulate(Vector3 p)
     {
-        var lo = Vector3.Min(min, p);
-        var hi = Vector3.Max(max, p);
-        center = (lo + hi) / 2f;
-        extents = (hi - lo) / 2f;
+        var lo = Vector3.Min(Min, p);
+        var hi = Vector3.Max(Max, p);
+        Center = (lo + hi) / 2f;
+        Extents = (hi - lo) / 2f;
     }
 
-    public bool Equals(Bounds o) => center == o.center && extents == o.extents;
-    public override bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override int GetHashCode() => HashCode.Combine(center, extents);
+    public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
 }
