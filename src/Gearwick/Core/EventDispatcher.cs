@@ -1,0 +1,90 @@
+using Gearwick.Engine;
+
+/// <summary>
+/// A process-wide table of named events. Each name holds its callbacks of 0-4 arguments in
+/// subscription order (callbacks of different shapes may share a name); a dispatch calls a snapshot of its callbacks in subscription order, each in isolation, so one
+/// failing listener neither stops the others nor sees listeners added while it runs.
+/// Main thread only.
+/// </summary>
+public sealed class EventDispatcher
+{
+    static EventDispatcher? _instance;
+
+    readonly Dictionary<string, List<Delegate>> _listeners = new(StringComparer.Ordinal);
+
+    /// <summary>Where <see cref="DispatchLua"/> hands events once the Lua side exists; unset before the Lua VM starts.</summary>
+    internal static Action<string, string>? LuaMessageSink;
+
+    public static EventDispatcher instance => _instance ??= new EventDispatcher();
+
+    public void AddListener(string evt, Action callback) => Add(evt, callback);
+    public void AddListener<T>(string evt, Action<T> callback) => Add(evt, callback);
+    public void AddListener<T1, T2>(string evt, Action<T1, T2> callback) => Add(evt, callback);
+    public void AddListener<T1, T2, T3>(string evt, Action<T1, T2, T3> callback) => Add(evt, callback);
+    public void AddListener<T1, T2, T3, T4>(string evt, Action<T1, T2, T3, T4> callback) => Add(evt, callback);
+
+    public void RemoveListener(string evt, Action callback) => Remove(evt, callback);
+    public void RemoveListener<T>(string evt, Action<T> callback) => Remove(evt, callback);
+    public void RemoveListener<T1, T2>(string evt, Action<T1, T2> callback) => Remove(evt, callback);
+    public void RemoveListener<T1, T2, T3>(string evt, Action<T1, T2, T3> callback) => Remove(evt, callback);
+    public void RemoveListener<T1, T2, T3, T4>(string evt, Action<T1, T2, T3, T4> callback) => Remove(evt, callback);
+
+    public void Dispatch(string evt) => Run(evt, d => ((Action)d)());
+
+    public void Dispatch<T>(string evt, T arg) => Run(evt, d => ((Action<T>)d)(arg));
+
+    /// <summary>The one-argument form for a text message.</summary>
+    public void Dispatch(string evt, string message) => Dispatch<string>(evt, message);
+
+    public void Dispatch<T1, T2>(string evt, T1 a1, T2 a2) =>
+        Run(evt, d => ((Action<T1, T2>)d)(a1, a2));
+
+    public void Dispatch<T1, T2, T3>(string evt, T1 a1, T2 a2, T3 a3) =>
+        Run(evt, d => ((Action<T1, T2, T3>)d)(a1, a2, a3));
+
+    public void Dispatch<T1, T2, T3, T4>(string evt, T1 a1, T2 a2, T3 a3, T4 a4) =>
+        Run(evt, d => ((Action<T1, T2, T3, T4>)d)(a1, a2, a3, a4));
+
+    /// <summary>Hands the event to the Lua side's own dispatcher; does nothing before the Lua VM runs.</summary>
+    public void DispatchLua(string evt, string msg)
+    {
+        var sink = LuaMessageSink;
+        if (sink is null) return;
+        try { sink(evt, msg); }
+        catch (Exception e) { LogError(e); }
+    }
+
+    /// <summary>The single callbacks subscribed under the name, in order, or nothing.</summary>
+    public List<Delegate>? GetMethods(string evt) =>
+        _listeners.TryGetValue(evt, out var list) ? new List<Delegate>(list) : null;
+
+    public void LogError(Exception exception) => EngineLog.LogError(exception.ToString());
+
+    void Add(string evt, Delegate callback)
+    {
+        if (!_listeners.TryGetValue(evt, out var list))
+            _listeners[evt] = list = new List<Delegate>();
+        list.AddRange(callback.GetInvocationList());
+    }
+
+    /// <summary>Removes the last occurrence of the callback; a name left with none is dropped.</summary>
+    void Remove(string evt, Delegate callback)
+    {
+        if (!_listeners.TryGetValue(evt, out var list)) return;
+        int at = list.FindLastIndex(d => d.Equals(callback));
+        if (at >= 0) list.RemoveAt(at);
+        if (list.Count == 0) _listeners.Remove(evt);
+    }
+
+    void Run(string evt, Action<Delegate> invoke)
+    {
+        if (!_listeners.TryGetValue(evt, out var list)) return;
+        foreach (var callback in list.ToArray())
+        {
+            // A plain static function has no target and is never called.
+            if (callback.Target is null) continue;
+            try { invoke(callback); }
+            catch (Exception e) { LogError(e); }
+        }
+    }
+}
