@@ -166,7 +166,7 @@ public class ByteArrayTests
     {
         var a = new ByteArray([0, 0, 0, 0]);
         Assert.Equal("", a.ReadUTFString());
-        Assert.Equal(0, a.ReadBytes(0).Length);
+        Assert.Empty(a.ReadBytes(0));
     }
 
     [Fact]
