@@ -37,6 +37,15 @@ internal sealed class PbField
     /// <summary>False for implicit presence (proto3 plain scalars): a zero value is not written.</summary>
     public bool HasPresence { get; init; }
 
+    /// <summary>A proto3 field declared "optional": it tracks presence like a one-member oneof.</summary>
+    public bool IsProto3Optional { get; init; }
+
+    /// <summary>
+    /// Whether decoded tables show the default for this field when it is absent. Oneof members and
+    /// proto3 "optional" fields do not, so that scripts can tell by nil which one is set.
+    /// </summary>
+    public bool DefaultShowsThrough => Default != null && OneofIndex < 0 && !IsProto3Optional;
+
     /// <summary>Index into the owner's oneof names, or -1.</summary>
     public int OneofIndex { get; init; } = -1;
 

@@ -131,6 +131,7 @@ internal sealed class PbRegistry
             IsRequired = f.Label == FieldDescriptorProto.Types.Label.Required,
             IsPacked = packed,
             HasPresence = presence,
+            IsProto3Optional = f.Proto3Optional,
             OneofIndex = f.HasOneofIndex && !f.Proto3Optional ? f.OneofIndex : -1,
             TypeName = f.HasTypeName ? f.TypeName : null,
             DefaultText = f.HasDefaultValue ? f.DefaultValue : null,

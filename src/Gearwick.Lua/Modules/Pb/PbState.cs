@@ -67,7 +67,7 @@ internal sealed unsafe class PbState
         lua_createtable(L, 0, type.Fields.Length);
         foreach (var field in type.Fields)
         {
-            if (field.Default is null) continue;
+            if (!field.DefaultShowsThrough) continue;
             PbLua.PushName(L, field);
             PbLua.PushDefault(L, field.Default);
             lua_rawset(L, -3);
