@@ -1,0 +1,159 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using static Gearwick.Lua.Native.LuaApi;
+using static Gearwick.Lua.Native.LuaConst;
+
+namespace Gearwick.Lua;
+
+/// <summary>
+/// The host types bound into one state. <see cref="Register(Type, string?)"/> publishes a type's
+/// class table under its Lua name (dots make nested tables: "GameApp.Input.Select") with static
+/// members, constants, enum values and <c>New</c>; every type whose objects reach Lua gets a metatable
+/// with its instance members on first use, registered or not. Static classes of extension methods
+/// add those methods to the instance members of the types they extend.
+/// </summary>
+public sealed class LuaTypeRegistry
+{
+    static readonly List<(Type Type, string? Name)> Defaults = [];
+
+    readonly LuaState _state;
+    readonly Dictionary<Type, int> _metatables = new();
+    readonly Dictionary<Type, string> _names = new();
+    readonly List<Type> _extensionClasses = [];
+    int _indexRef, _newindexRef, _classmetaRef, _gcRef, _tostringRef, _eqRef;
+
+    internal LuaTypeRegistry(LuaState state) { _state = state; }
+
+    /// <summary>Adds a type to the set that <see cref="BindAll"/> registers in every state.</summary>
+    public static void AddDefault(Type type, string? luaName = null)
+    {
+        lock (Defaults) Defaults.Add((type, luaName));
+    }
+
+    /// <summary>Registers every type added with <see cref="AddDefault"/>.</summary>
+    public void BindAll()
+    {
+        (Type, string?)[] all;
+        lock (Defaults) all = [.. Defaults];
+        foreach (var (type, name) in all) Register(type, name);
+    }
+
+    /// <summary>The Lua names of the registered types.</summary>
+    public IReadOnlyDictionary<Type, string> Registered => _names;
+
+    internal void Setup()
+    {
+        _indexRef = _state.HelperRef("index");
+        _newindexRef = _state.HelperRef("newindex");
+        _classmetaRef = _state.HelperRef("classmeta");
+        var L = _state.L;
+        _gcRef = Closure(L, LuaCallbacksAccess.Gc);
+        _tostringRef = Closure(L, LuaCallbacksAccess.ToStringMeta);
+        _eqRef = Closure(L, LuaCallbacksAccess.Eq);
+    }
+
+    unsafe int Closure(IntPtr L, IntPtr entry)
+    {
+        lua_pushlightuserdata(L, _state.SelfHandle);
+        lua_pushcclosure(L, (delegate* unmanaged[Cdecl]<IntPtr, int>)entry, 1);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    public void Register<T>(string? luaName = null) => Register(typeof(T), luaName);
+
+    /// <summary>Publishes the class table of <paramref name="type"/> under <paramref name="luaName"/> (default: the type's name).</summary>
+    public void Register(Type type, string? luaName = null)
+    {
+        luaName ??= DefaultName(type);
+        if (IsExtensionClass(type) && !_extensionClasses.Contains(type))
+        {
+            _extensionClasses.Add(type);
+            // Types bound before this class learn its methods now.
+            foreach (var bound in _metatables.Keys.ToList()) AddExtensions(bound);
+        }
+        _names[type] = luaName;
+        var L = _state.L;
+        int top = lua_gettop(L);
+        try
+        {
+            new ClassTableBuilder(_state, this, type).Push(L);
+            _state.SetGlobal(L, luaName);
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    static string DefaultName(Type type)
+    {
+        var name = type.Name;
+        int tick = name.IndexOf('`');
+        return tick < 0 ? name : name[..tick] + "_" + string.Join("_", type.GetGenericArguments().Select(DefaultName));
+    }
+
+    public static bool IsExtensionClass(Type type) =>
+        type.IsAbstract && type.IsSealed && type.IsDefined(typeof(ExtensionAttribute), false);
+
+    internal string LuaNameOf(Type type) => _names.TryGetValue(type, out var n) ? n : DefaultName(type);
+
+    /// <summary>The registry reference of the instance metatable of <paramref name="type"/>, built on first use.</summary>
+    public int MetatableRef(Type type)
+    {
+        if (_metatables.TryGetValue(type, out int reference)) return reference;
+        var L = _state.L;
+        int top = lua_gettop(L);
+        try
+        {
+            new InstanceMetatableBuilder(_state, this, type).Push(L);
+            reference = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
+        finally { lua_settop(L, top); }
+        _metatables[type] = reference;
+        return reference;
+    }
+
+    /// <summary>The extension methods of the registered extension classes that apply to <paramref name="type"/>.</summary>
+    internal IEnumerable<MethodInfo> ExtensionsFor(Type type) =>
+        _extensionClasses.SelectMany(c => c.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.ContainsGenericParameters)
+            .Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type));
+
+    void AddExtensions(Type type)
+    {
+        var methods = ExtensionsFor(type).ToList();
+        if (methods.Count == 0) return;
+        var L = _state.L;
+        int top = lua_gettop(L);
+        try
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _metatables[type]);
+            RawGetField(L, -1, InstanceMetatableBuilder.MethodsKey);
+            if (lua_type(L, -1) != LUA_TTABLE) return;
+            foreach (var group in methods.GroupBy(m => m.Name))
+            {
+                RawGetField(L, -1, group.Key);
+                bool exists = lua_type(L, -1) != LUA_TNIL;
+                lua_pop(L, 1);
+                if (exists) continue;
+                var overloads = group.Select(m => OverloadCompiler.Method(m, asExtension: true)).OfType<Overload>().ToArray();
+                if (overloads.Length == 0) continue;
+                var callable = new MethodCallable(_state, group.Key, overloads);
+                _state.PushFunction(L, callable, callable.WrapperArity, callable.WrapperResults);
+                RawSetField(L, -2, group.Key);
+            }
+        }
+        finally { lua_settop(L, top); }
+    }
+
+    internal void PushIndexFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _indexRef);
+    internal void PushNewIndexFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _newindexRef);
+    internal void PushClassMetaFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _classmetaRef);
+    internal void PushGc(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _gcRef);
+    internal void PushToString(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tostringRef);
+    internal void PushEq(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _eqRef);
+}
+
+internal static unsafe class LuaCallbacksAccess
+{
+    public static IntPtr Gc => (IntPtr)LuaCallbacks.GcEntry;
+    public static IntPtr ToStringMeta => (IntPtr)LuaCallbacks.ToStringEntry;
+    public static IntPtr Eq => (IntPtr)LuaCallbacks.EqEntry;
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gearwick.Engine;
+using static Gearwick.Lua.Native.LuaApi;
+using static Gearwick.Lua.Native.LuaConst;
+
+namespace Gearwick.Lua;
+
+public enum ValueKind { None, Vector2, Vector3, Vector4, Quaternion, Color, Rect, Bounds }
+
+/// <summary>
+/// Engine value types as Lua tables with named number fields and a shared metatable per type.
+/// The metatables live in the registry under fixed light-userdata keys; each carries its kind under
+/// another such key, so a table's kind is known from two raw reads.
+/// </summary>
+internal static unsafe class ValueTypes
+{
+    const int KindCount = 8;
+    // Unique addresses: [0] is the "kind" key inside a metatable, [k] the registry key of kind k's metatable.
+    static readonly byte* Keys = (byte*)NativeMemory.AllocZeroed(KindCount);
+    static readonly byte* KeyStrings = MakeKeyStrings(out KeyOffsets);
+    static readonly int[] KeyOffsets;
+
+    enum Field { x, y, z, w, r, g, b, a, width, height, center, extents }
+
+    static byte* MakeKeyStrings(out int[] offsets)
+    {
+        var names = Enum.GetNames<Field>();
+        offsets = new int[names.Length];
+        int size = names.Sum(n => n.Length + 1);
+        var block = (byte*)NativeMemory.AllocZeroed((nuint)size);
+        int at = 0;
+        for (int i = 0; i < names.Length; i++)
+        {
+            offsets[i] = at;
+            foreach (char c in names[i]) block[at++] = (byte)c;
+            block[at++] = 0;
+        }
+        return block;
+    }
+
+    static byte* Key(Field f) => KeyStrings + KeyOffsets[(int)f];
+
+    public static void Install(LuaState state)
+    {
+        var L = state.L;
+        state.DoBufferKeep(LuaState.ReadResource("ValueTypes.lua"), "=[valuetypes]", 1);
+        for (int k = 1; k < KindCount; k++)
+        {
+            lua_rawgeti(L, -1, k);
+            lua_pushlightuserdata(L, (IntPtr)Keys);
+            lua_pushinteger(L, k);
+            lua_rawset(L, -3);
+            lua_pushlightuserdata(L, (IntPtr)(Keys + k));
+            lua_insert(L, -2);
+            lua_rawset(L, LUA_REGISTRYINDEX);
+        }
+        lua_pop(L, 1);
+    }
+
+    /// <summary>Which engine value type the table at idx is, from its metatable.</summary>
+    public static ValueKind KindOf(IntPtr L, int idx)
+    {
+        if (lua_getmetatable(L, idx) == 0) return ValueKind.None;
+        lua_pushlightuserdata(L, (IntPtr)Keys);
+        lua_rawget(L, -2);
+        int kind = (int)lua_tointeger(L, -1);
+        lua_pop(L, 2);
+        return kind is > 0 and < KindCount ? (ValueKind)kind : ValueKind.None;
+    }
+
+    static void NewTable(IntPtr L, ValueKind kind, int fields)
+    {
+        lua_createtable(L, 0, fields);
+        lua_pushlightuserdata(L, (IntPtr)(Keys + (int)kind));
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        lua_setmetatable(L, -2);
+    }
+
+    static void Set(IntPtr L, Field f, double v)
+    {
+        lua_pushnumber(L, v);
+        lua_setfield(L, -2, Key(f));
+    }
+
+    static float Get(IntPtr L, int idx, Field f)
+    {
+        lua_pushstring(L, Key(f));
+        lua_rawget(L, idx);
+        double v = lua_tonumber(L, -1);
+        lua_pop(L, 1);
+        return (float)v;
+    }
+
+    static void RequireTable(IntPtr L, int idx, string name)
+    {
+        if (lua_type(L, idx) != LUA_TTABLE)
+            throw new ArgumentException($"{name} expected, got {TypeName(L, lua_type(L, idx))}");
+    }
+
+    public static void Push(IntPtr L, Vector2 v) { NewTable(L, ValueKind.Vector2, 2); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); }
+    public static void Push(IntPtr L, Vector3 v) { NewTable(L, ValueKind.Vector3, 3); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); Set(L, Field.z, v.Z); }
+    public static void Push(IntPtr L, Vector4 v) { NewTable(L, ValueKind.Vector4, 4); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); Set(L, Field.z, v.Z); Set(L, Field.w, v.W); }
+    public static void Push(IntPtr L, Quaternion q) { NewTable(L, ValueKind.Quaternion, 4); Set(L, Field.x, q.X); Set(L, Field.y, q.Y); Set(L, Field.z, q.Z); Set(L, Field.w, q.W); }
+    public static void Push(IntPtr L, Color c) { NewTable(L, ValueKind.Color, 4); Set(L, Field.r, c.R); Set(L, Field.g, c.G); Set(L, Field.b, c.B); Set(L, Field.a, c.A); }
+    public static void Push(IntPtr L, Rect r) { NewTable(L, ValueKind.Rect, 4); Set(L, Field.x, r.X); Set(L, Field.y, r.Y); Set(L, Field.width, r.Width); Set(L, Field.height, r.Height); }
+
+    public static void Push(IntPtr L, Bounds b)
+    {
+        NewTable(L, ValueKind.Bounds, 2);
+        Push(L, b.Center);
+        lua_setfield(L, -2, Key(Field.center));
+        Push(L, b.Extents);
+        lua_setfield(L, -2, Key(Field.extents));
+    }
+
+    public static Vector2 ReadVector2(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Vector2"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.x), Get(L, idx, Field.y));
+    }
+
+    public static Vector3 ReadVector3(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Vector3"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z));
+    }
+
+    public static Vector4 ReadVector4(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Vector4"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z), Get(L, idx, Field.w));
+    }
+
+    public static Quaternion ReadQuaternion(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Quaternion"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z), Get(L, idx, Field.w));
+    }
+
+    public static Color ReadColor(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Color"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.r), Get(L, idx, Field.g), Get(L, idx, Field.b), Get(L, idx, Field.a));
+    }
+
+    public static Rect ReadRect(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Rect"); idx = AbsIndex(L, idx);
+        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.width), Get(L, idx, Field.height));
+    }
+
+    public static Bounds ReadBounds(IntPtr L, int idx)
+    {
+        RequireTable(L, idx, "Bounds"); idx = AbsIndex(L, idx);
+        var b = new Bounds();
+        lua_pushstring(L, Key(Field.center)); lua_rawget(L, idx);
+        b.Center = lua_type(L, -1) == LUA_TTABLE ? ReadVector3(L, -1) : default;
+        lua_pop(L, 1);
+        lua_pushstring(L, Key(Field.extents)); lua_rawget(L, idx);
+        b.Extents = lua_type(L, -1) == LUA_TTABLE ? ReadVector3(L, -1) : default;
+        lua_pop(L, 1);
+        return b;
+    }
+
+    public static object ReadBoxed(IntPtr L, int idx, ValueKind kind) => kind switch
+    {
+        ValueKind.Vector2 => ReadVector2(L, idx),
+        ValueKind.Vector3 => ReadVector3(L, idx),
+        ValueKind.Vector4 => ReadVector4(L, idx),
+        ValueKind.Quaternion => ReadQuaternion(L, idx),
+        ValueKind.Color => ReadColor(L, idx),
+        ValueKind.Rect => ReadRect(L, idx),
+        _ => ReadBounds(L, idx),
+    };
+
+    public static ValueKind KindOf(Type t) =>
+        t == typeof(Vector2) ? ValueKind.Vector2 :
+        t == typeof(Vector3) ? ValueKind.Vector3 :
+        t == typeof(Vector4) ? ValueKind.Vector4 :
+        t == typeof(Quaternion) ? ValueKind.Quaternion :
+        t == typeof(Color) ? ValueKind.Color :
+        t == typeof(Rect) ? ValueKind.Rect :
+        t == typeof(Bounds) ? ValueKind.Bounds : ValueKind.None;
+}
