@@ -1,0 +1,191 @@
+using System.Diagnostics;
+
+namespace Gearwick.Engine;
+
+/// <summary>
+/// Owns the world and runs frames. One frame: poll events → drain the main-thread queue → scene
+/// loads → start for new components → fixed steps → frame moments → task steps → after-frame
+/// moments → render → end-of-frame moments and tasks → deferred destroys → present.
+/// </summary>
+public static class Engine
+{
+    const double FixedStepSlack = 1e-6;
+
+    static IFrameBackend? _backend;
+    static bool _quitRequested;
+    static bool _hasQuit;
+    static bool _focused = true;
+    static bool _paused;
+    static double _fixedPending;
+
+    /// <summary>The backend frames run on; a headless one until <see cref="Run"/> or <see cref="UseBackend"/> sets another.</summary>
+    public static IFrameBackend Backend => _backend ??= new HeadlessBackend();
+
+    public static bool QuitRequested => _quitRequested;
+
+    /// <summary>True once shutdown has run (quit moments and teardown).</summary>
+    public static bool HasQuit => _hasQuit;
+
+    /// <summary>Asks the loop to end after the current frame; the quit moment then runs before everything is destroyed.</summary>
+    public static void Quit() => _quitRequested = true;
+
+    public static void UseBackend(IFrameBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        _backend = backend;
+        _focused = backend.IsFocused;
+        _paused = backend.IsMinimized;
+    }
+
+    /// <summary>
+    /// Runs frames on real time until quit, the backend closes, or <paramref name="maxFrames"/> frames
+    /// have run; then shuts down. The caller keeps ownership of the backend.
+    /// </summary>
+    public static void Run(IFrameBackend backend, int? maxFrames = null)
+    {
+        UseBackend(backend);
+        MainThread.Claim();
+        Time.UseStopwatch();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        while (maxFrames is not int max || frames < max)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float delta = frames == 0 ? 0f : (float)(now - last);
+            last = now;
+            frames++;
+            if (!RunFrame(delta)) break;
+            if (backend.IsHeadless) Pace(clock, now);
+        }
+        Shutdown();
+    }
+
+    /// <summary>Runs one frame of exactly <paramref name="deltaSeconds"/> (real time follows it). False once the loop has quit.</summary>
+    public static bool Step(float deltaSeconds)
+    {
+        MainThread.Claim();
+        Time.AdvanceManualRealtime(deltaSeconds);
+        if (RunFrame(deltaSeconds)) return true;
+        Shutdown();
+        return false;
+    }
+
+    static bool RunFrame(float delta)
+    {
+        if (_hasQuit) return false;
+        var backend = Backend;
+        if (!Guard(backend.PollEvents, true))
+        {
+            _quitRequested = true;
+            return false;
+        }
+        ObserveFocusAndPause(backend);
+
+        Time.BeginFrame(delta);
+        MainThread.Drain(e => MomentErrors.Report(e, null));
+        SceneManager.StepLoads();
+        World.RunStarts();
+        RunFixedSteps();
+        World.RunFrame();
+        TaskScheduler.StepAll();
+        World.RunAfterFrame();
+        Guard(backend.Render);
+        World.RunEndOfFrame();
+        TaskScheduler.StepEndOfFrame();
+        World.RunDestroys();
+        Guard(backend.Present);
+        return !_quitRequested;
+    }
+
+    static void RunFixedSteps()
+    {
+        float step = Time.FixedDeltaTime;
+        _fixedPending += Time.DeltaTime;
+        Time.InFixedStep = true;
+        try
+        {
+            while (_fixedPending >= step - FixedStepSlack)
+            {
+                _fixedPending -= step;
+                Time.SetFixedTime(Time.FixedTime + (double)step);
+                World.RunFixedStep();
+            }
+        }
+        finally { Time.InFixedStep = false; }
+    }
+
+    static void ObserveFocusAndPause(IFrameBackend backend)
+    {
+        bool focused = Guard(() => backend.IsFocused, _focused);
+        if (focused != _focused)
+        {
+            _focused = focused;
+            World.BroadcastFocus(focused);
+        }
+        bool paused = Guard(() => backend.IsMinimized, _paused);
+        if (paused != _paused)
+        {
+            _paused = paused;
+            World.BroadcastPause(paused);
+        }
+    }
+
+    static void Pace(Stopwatch clock, double frameStart)
+    {
+        int fps = Time.TargetFrameRate;
+        if (fps <= 0) return;
+        double wait = frameStart + 1.0 / fps - clock.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    /// <summary>The quit moment for every component, then every object is destroyed. Runs once.</summary>
+    public static void Shutdown()
+    {
+        if (_hasQuit) return;
+        _hasQuit = true;
+        _quitRequested = true;
+        World.BroadcastQuit();
+        DestroyEverything();
+    }
+
+    /// <summary>For tests: destroys everything, forgets scenes and registered sources, zeroes time, and starts afresh with a headless backend.</summary>
+    public static void Reset()
+    {
+        DestroyEverything();
+        World.Clear();
+        TaskScheduler.Clear();
+        SceneManager.Reset();
+        Time.Reset();
+        Layers.ResetNames();
+        _backend = null;
+        _quitRequested = false;
+        _hasQuit = false;
+        _focused = true;
+        _paused = false;
+        _fixedPending = 0;
+    }
+
+    static void DestroyEverything()
+    {
+        foreach (var scene in SceneManager.ScenesForSearch().ToArray())
+            foreach (var root in scene.RootList.ToArray())
+            {
+                try { root.DestroyNow(); }
+                catch (Exception e) { MomentErrors.Report(e, root); }
+            }
+        TaskScheduler.Clear();
+    }
+
+    static void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) { MomentErrors.Report(e, null); }
+    }
+
+    static T Guard<T>(Func<T> read, T fallback)
+    {
+        try { return read(); }
+        catch (Exception e) { MomentErrors.Report(e, null); return fallback; }
+    }
+}
