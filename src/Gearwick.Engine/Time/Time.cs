@@ -71,7 +71,8 @@ public static class Time
     internal static void SetFixedTime(double t) => _fixedTime = t;
 
     /// <summary>Makes real time follow stepped frames (deterministic loops).</summary>
-    internal static void AdvanceManualRealtime(double seconds) => _manualRealtime = (_manualRealtime ?? 0) + seconds;
+    internal static void AdvanceManualRealtime(double seconds) =>
+        _manualRealtime = (_manualRealtime ?? SinceStart.Elapsed.TotalSeconds) + seconds;
 
     internal static void UseStopwatch() => _manualRealtime = null;
 
