@@ -66,8 +66,8 @@ internal static unsafe class LuaCallbacks
     {
         try
         {
-            var ud = (int*)lua_touserdata(L, 1);
-            if (ud != null) Upvalue<LuaState>(L).Translator.Collected(*ud);
+            int handle = ObjectTranslator.HandleAt(L, 1);
+            if (handle > 0) Upvalue<LuaState>(L).Translator.Collected(handle);
         }
         catch (Exception e) { LuaLog.Error("releasing a host object failed: " + e.Message); }
         return 0;

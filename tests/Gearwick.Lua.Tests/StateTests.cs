@@ -1,0 +1,64 @@
+namespace Gearwick.Lua.Tests;
+
+[Collection("lua-global")]
+public class StateTests
+{
+    [Fact]
+    public void Two_states_are_independent()
+    {
+        using var a = new LuaState();
+        using var b = new LuaState();
+        a.Types.Register<Sample>();
+        a.DoString("x = 1");
+        b.DoString("x = 2");
+        Assert.Equal(1.0, a.DoString("return x")[0]);
+        Assert.Equal(2.0, b.DoString("return x")[0]);
+        Assert.Equal("table", a.DoString("return type(Sample)")[0]);
+        Assert.Equal("nil", b.DoString("return type(Sample)")[0]);
+        var shared = new Sample { Name = "both" };
+        a.DoString("function f(s) return s.Name end");
+        b.DoString("function f(s) return s.Name end");
+        Assert.Equal("both", a.GetFunction("f")!.Call(shared)[0]);
+        Assert.Equal("both", b.GetFunction("f")!.Call(shared)[0]);
+    }
+
+    [Fact]
+    public void The_shared_state_is_made_on_first_use_and_again_after_close()
+    {
+        var first = LuaState.Main;
+        Assert.Same(first, LuaState.Main);
+        first.Close();
+        Assert.False(LuaState.HasMain);
+        var second = LuaState.Main;
+        Assert.NotSame(first, second);
+        second.Close();
+    }
+
+    [Fact]
+    public void Collected_objects_release_their_handles_and_a_full_collection_is_stable()
+    {
+        using var lua = new LuaState();
+        lua.Types.Register<Sample>();
+        lua.DoString("for i = 1, 1000 do local s = Sample.New() end");
+        lua.Collect();
+        lua.Collect();
+        Assert.Equal(0, lua.Translator.Count);
+        long before = lua.MemoryBytes;
+        lua.Collect();
+        Assert.Equal(before, lua.MemoryBytes);
+    }
+
+    [Fact]
+    public void Removing_an_object_from_the_translator_makes_its_userdata_nil()
+    {
+        using var lua = new LuaState();
+        var s = new Sample { Name = "x" };
+        lua.DoString("function keep(o) kept = o end function read() return kept.Name end");
+        lua.GetFunction("keep")!.Call(s);
+        int handle = lua.Translator.GetHandle(s);
+        Assert.True(handle >= 1);
+        lua.Translator.Remove(handle);
+        Assert.False(lua.Translator.TryGetObject(handle, out _));
+        Assert.Throws<LuaException>(() => lua.CallFunction("read"));
+    }
+}
