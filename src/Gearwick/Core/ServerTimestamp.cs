@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Gearwick.Engine;
 
 /// <summary>
 /// One clock that follows the server rather than the device: a base in Unix seconds taken once (from a
@@ -7,8 +7,6 @@ using System.Diagnostics;
 /// </summary>
 public static class ServerTimestamp
 {
-    static readonly Stopwatch SinceStartUp = Stopwatch.StartNew();
-
     public static double baseServerTimestamp;
 
     /// <summary>Real time since start-up when the base was set; a double so long sessions keep their precision.</summary>
@@ -17,8 +15,8 @@ public static class ServerTimestamp
     /// <summary>Local time minus UTC in whole seconds; -1 until a base is set.</summary>
     public static int timezoneOffset = -1;
 
-    /// <summary>The real time since start-up in seconds; the engine's clock once it drives the frame loop.</summary>
-    internal static Func<double> RealtimeSinceStartup = () => SinceStartUp.Elapsed.TotalSeconds;
+    /// <summary>The engine's real time since start-up in seconds (replaceable in tests).</summary>
+    internal static Func<double> RealtimeSinceStartup = () => Time.RealtimeSinceStartupAsDouble;
 
     /// <summary>The local time zone, replaceable so the offset can be checked against a known zone.</summary>
     internal static Func<TimeZoneInfo> LocalZone = () => TimeZoneInfo.Local;
