@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearwick.Engine.Input;
+using In = Gearwick.Engine.Input.Input;
 
 namespace Gearwick.Engine.Tests.Input;
 
@@ -7,15 +8,15 @@ public class InputTests
 {
     readonly ScriptedInputSource _src = new(800, 600);
 
-    public InputTests() => Gearwick.Engine.Input.Input.Reset(_src);
+    public InputTests() => In.Reset(_src);
 
-    static void Frame() => Gearwick.Engine.Input.Input.Update();
+    static void Frame() => In.Update();
 
     [Fact]
     public void KeysAreDownOnlyInTheFrameTheyGoDownAndUpOnlyInTheFrameTheyGoUp()
     {
         var seen = new List<(bool down, bool held, bool up)>();
-        void Record() => seen.Add((Engine.Input.Input.GetKeyDown(KeyCode.Space), Engine.Input.Input.GetKey(32), Engine.Input.Input.GetKeyUp((int)KeyCode.Space)));
+        void Record() => seen.Add((In.GetKeyDown(KeyCode.Space), In.GetKey(32), In.GetKeyUp((int)KeyCode.Space)));
         Frame(); Record();
         _src.PressKey(KeyCode.Space); Frame(); Record();
         Frame(); Record();
@@ -29,36 +30,36 @@ public class InputTests
     {
         _src.MousePosition = new Vector2(10, 20);
         Frame();
-        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Equal(0, In.TouchCount);
 
         _src.PressButton(0); Frame();
-        Assert.True(Engine.Input.Input.PrimaryPressedThisFrame);
-        Assert.Equal(new Touch(0, new Vector2(10, 20), Vector2.Zero, TouchPhase.Began), Engine.Input.Input.GetTouch(0));
+        Assert.True(In.PrimaryPressedThisFrame);
+        Assert.Equal(new Touch(0, new Vector2(10, 20), Vector2.Zero, TouchPhase.Began), In.GetTouch(0));
 
         _src.MousePosition = new Vector2(15, 20); Frame();
-        Assert.False(Engine.Input.Input.PrimaryPressedThisFrame);
-        Assert.Equal(new Touch(0, new Vector2(15, 20), new Vector2(5, 0), TouchPhase.Moved), Engine.Input.Input.GetTouch(0));
+        Assert.False(In.PrimaryPressedThisFrame);
+        Assert.Equal(new Touch(0, new Vector2(15, 20), new Vector2(5, 0), TouchPhase.Moved), In.GetTouch(0));
 
         Frame();
-        Assert.Equal(TouchPhase.Stationary, Engine.Input.Input.GetTouch(0).Phase);
+        Assert.Equal(TouchPhase.Stationary, In.GetTouch(0).Phase);
 
         _src.ReleaseButton(0); Frame();
-        Assert.Equal(TouchPhase.Ended, Engine.Input.Input.GetTouch(0).Phase);
-        Assert.True(Engine.Input.Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, In.GetTouch(0).Phase);
+        Assert.True(In.GetMouseButtonUp(0));
 
         Frame();
-        Assert.Equal(0, Engine.Input.Input.TouchCount);
+        Assert.Equal(0, In.TouchCount);
     }
 
     [Fact]
     public void ARightClickIsNoFingerAndTypedTextLastsOneFrame()
     {
         _src.PressButton(1); _src.Type("hé😀"); Frame();
-        Assert.True(Engine.Input.Input.GetMouseButtonDown(1));
-        Assert.Equal(0, Engine.Input.Input.TouchCount);
-        Assert.Equal("hé😀", Engine.Input.Input.InputString);
+        Assert.True(In.GetMouseButtonDown(1));
+        Assert.Equal(0, In.TouchCount);
+        Assert.Equal("hé😀", In.InputString);
         Frame();
-        Assert.Equal("", Engine.Input.Input.InputString);
+        Assert.Equal("", In.InputString);
     }
 
     [Fact]
