@@ -326,6 +326,7 @@ public sealed unsafe partial class LuaState : IDisposable
     public void Dispose()
     {
         if (IsClosed) return;
+        LuaCoroutines.Unregister(this);
         lua_close(L);
         IsClosed = true;
         foreach (var h in _callables) h.Free();

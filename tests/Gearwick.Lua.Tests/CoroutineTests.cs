@@ -1,0 +1,103 @@
+using Gearwick.Engine;
+
+namespace Gearwick.Lua.Tests;
+
+public sealed class TestOperation : AsyncOperation
+{
+    public void Finish() => Complete();
+}
+
+[Collection("lua-global")]
+public class CoroutineTests : LuaTestBase
+{
+    readonly LuaLooper _looper;
+
+    public CoroutineTests()
+    {
+        Engine.Engine.Reset();
+        _looper = new SceneObject("lua").AddComponent<LuaLooper>();
+        _looper.State = Lua;
+        LuaCoroutines.Register(Lua, _looper);
+        Lua.Types.Register<TestOperation>();
+    }
+
+    static void Frames(int n, float dt = 0.1f)
+    {
+        for (int i = 0; i < n; i++) Engine.Engine.Step(dt);
+    }
+
+    [Fact]
+    public void Coroutines_wait_on_engine_tasks_and_operations_in_order()
+    {
+        var op = new TestOperation();
+        Lua.DoString(@"
+            log = {}
+            function begin(op)
+              return coroutine.start(function()
+                log[#log + 1] = 'start'
+                coroutine.step(2)
+                log[#log + 1] = 'frames'
+                coroutine.wait(0.25)
+                log[#log + 1] = 'seconds'
+                coroutine.waitOperation(op)
+                log[#log + 1] = 'op'
+              end)
+            end");
+        Lua.CallFunction("begin", op);
+        string Log() => (string)Lua.DoString("return table.concat(log, ',')")[0]!;
+        Assert.Equal("start", Log());
+        Frames(2);
+        Assert.Equal("start,frames", Log());
+        Frames(4);
+        Assert.Equal("start,frames,seconds", Log());
+        Frames(3);
+        Assert.Equal("start,frames,seconds", Log());
+        op.Finish();
+        Frames(2);
+        Assert.Equal("start,frames,seconds,op", Log());
+    }
+
+    [Fact]
+    public void Stopped_coroutines_do_not_resume_and_errors_are_logged()
+    {
+        var lines = new List<string>();
+        var old = LuaLog.Sink;
+        LuaLog.Sink = (_, t) => lines.Add(t);
+        try
+        {
+            Lua.DoString(@"
+                n = 0
+                local co = coroutine.start(function() coroutine.step() n = n + 1 end)
+                coroutine.stop(co)
+                coroutine.start(function() coroutine.step() error('late failure') end)");
+            Frames(3);
+            Assert.Equal(0.0, Lua.DoString("return n")[0]);
+            Assert.Contains(lines, l => l.Contains("late failure"));
+            var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.wait(1)"));
+            Assert.Contains("inside a coroutine", e.Message);
+        }
+        finally { LuaLog.Sink = old; }
+    }
+
+    [Fact]
+    public void The_looper_calls_the_per_frame_events()
+    {
+        Lua.DoString(@"
+            counts = { u = 0, l = 0, f = 0 }
+            function Update(dt, unscaled) counts.u = counts.u + 1 last = dt end
+            function LateUpdate() counts.l = counts.l + 1 end
+            function FixedUpdate(step) counts.f = counts.f + 1 end");
+        Frames(3, 0.1f);
+        var r = Lua.DoString("return counts.u, counts.l, counts.f > 0, last");
+        Assert.Equal(3.0, r[0]);
+        Assert.Equal(3.0, r[1]);
+        Assert.Equal(true, r[2]);
+        Assert.Equal(0.1, (double)r[3]!, 3);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Engine.Engine.Reset();
+    }
+}
