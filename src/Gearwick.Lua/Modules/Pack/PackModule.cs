@@ -77,11 +77,13 @@ public static unsafe class PackModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Pack(IntPtr L)
     {
+        // The thread's buffer is reused unless a pack is already running on this thread (a __gc hook may re-enter).
         bool shared = !t_bufferBusy;
-        byte[] buffer = shared ? t_buffer ??= new byte[256] : new byte[256];
+        byte[] buffer = [];
         if (shared) t_bufferBusy = true;
         try
         {
+            buffer = shared ? t_buffer ??= new byte[256] : new byte[256];
             if (lua_type(L, 1) != LUA_TSTRING)
                 return Raise(L, $"bad argument #1 to 'pack' (string expected, got {TypeName(L, lua_type(L, 1))})");
             var format = new PackFormat(ToByteSpan(L, 1, out _));

@@ -7,7 +7,6 @@ internal sealed class PbEnumType
 {
     readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<int, byte[]> _byNumber = new();
-    readonly Dictionary<int, string> _nameByNumber = new();
 
     public PbEnumType(string fullName, IEnumerable<(string Name, int Number)> values)
     {
@@ -17,7 +16,7 @@ internal sealed class PbEnumType
         {
             if (FirstName is null) { FirstName = Encoding.UTF8.GetBytes(name); FirstNumber = number; }
             _byName.TryAdd(name, number);
-            if (_nameByNumber.TryAdd(number, name)) _byNumber[number] = Encoding.UTF8.GetBytes(name);
+            _byNumber.TryAdd(number, Encoding.UTF8.GetBytes(name));
         }
     }
 
@@ -39,6 +38,4 @@ internal sealed class PbEnumType
     }
 
     public byte[]? NameUtf8(int number) => _byNumber.GetValueOrDefault(number);
-
-    public string? Name(int number) => _nameByNumber.GetValueOrDefault(number);
 }

@@ -173,13 +173,14 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Encode(IntPtr L)
     {
-        var state = State(L);
+        PbState? state = null;
         WireWriter? writer = null;
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "encode", out int r) || !Argument(L, 2, LUA_TTABLE, "encode", out r)) return r;
             lua_settop(L, 2);
-            if (state!.Registry.Find(ToByteSpan(L, 1, out _)) is not PbMessageType type)
+            state = State(L)!;
+            if (state.Registry.Find(ToByteSpan(L, 1, out _)) is not PbMessageType type)
                 return Nil(L, $"type '{Text(L, 1)}' does not exist");
             writer = state.RentWriter();
             PbEncoder.Encode(L, writer, type, 2);
@@ -198,7 +199,7 @@ public static unsafe class PbModule
         }
         finally
         {
-            if (writer != null) state!.ReturnWriter(writer);
+            if (writer != null) state?.ReturnWriter(writer);
         }
     }
 

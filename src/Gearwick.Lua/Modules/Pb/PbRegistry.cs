@@ -29,10 +29,6 @@ internal sealed class PbRegistry
         return _types.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var found) ? found : null;
     }
 
-    public PbMessageType? Message(string name) => Find(name) as PbMessageType;
-
-    public PbEnumType? Enum(string name) => Find(name) as PbEnumType;
-
     /// <summary>Adds every type of a binary descriptor set. Returns null on success, else why it failed (nothing is added then).</summary>
     public string? Load(ReadOnlySpan<byte> descriptorSet)
     {
