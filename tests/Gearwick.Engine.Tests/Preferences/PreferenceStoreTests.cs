@@ -108,10 +108,10 @@ public sealed class PreferenceStoreTests : IDisposable
         try
         {
             Application.UseFolders(old with { PersistentDataPath = a });
-            Engine.Preferences.SetInt("x", 5);
+            global::Gearwick.Engine.Preferences.SetInt("x", 5);
             Application.UseFolders(old with { PersistentDataPath = b }); // saves what was pending
-            Assert.False(Engine.Preferences.HasKey("x"));
-            Assert.Equal(5, new PreferenceStore(Path.Combine(a, Engine.Preferences.FileName)).GetInt("x"));
+            Assert.False(global::Gearwick.Engine.Preferences.HasKey("x"));
+            Assert.Equal(5, new PreferenceStore(Path.Combine(a, global::Gearwick.Engine.Preferences.FileName)).GetInt("x"));
         }
         finally { Application.UseFolders(old); }
     }

@@ -1,0 +1,53 @@
+namespace Gearwick.Engine;
+
+/// <summary>
+/// Decoders by type tag. Text, bytes and data records become <see cref="TextAsset"/>s and the manifest a
+/// <see cref="BundleManifest"/>; a type without a decoder becomes a <see cref="RawAsset"/>. Rendering, audio
+/// and the scene format register their own decoders here.
+/// </summary>
+public static class AssetDecoders
+{
+    static readonly Dictionary<string, AssetDecoder> Decoders = new(StringComparer.Ordinal);
+    static readonly object Gate = new();
+
+    static AssetDecoders()
+    {
+        AssetDecoder text = s => new DecodedAsset(new TextAsset(s.ObjectName, s.Bytes));
+        Decoders[AssetTypeTag.Text] = text;
+        Decoders[AssetTypeTag.Bytes] = text;
+        Decoders[AssetTypeTag.Data] = text;
+        Decoders[AssetTypeTag.Prefab] = text;
+        Decoders[AssetTypeTag.Scene] = text;
+        Decoders[AssetTypeTag.Manifest] = s => new DecodedAsset(BundleManifest.FromJson(s.ObjectName, s.Bytes));
+    }
+
+    /// <summary>Sets (or replaces) the decoder of a type tag.</summary>
+    public static void Register(string typeTag, AssetDecoder decoder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(typeTag);
+        ArgumentNullException.ThrowIfNull(decoder);
+        lock (Gate) Decoders[typeTag] = decoder;
+    }
+
+    public static AssetDecoder? Get(string typeTag)
+    {
+        lock (Gate) return Decoders.TryGetValue(typeTag, out var d) ? d : null;
+    }
+
+    /// <summary>Decodes with the registered decoder; a decoder that fails is logged and gives null.</summary>
+    public static DecodedAsset? Decode(AssetSource source)
+    {
+        var decoder = Get(source.TypeTag);
+        if (decoder == null)
+            return new DecodedAsset(new RawAsset(source.ObjectName, source.TypeTag, source.Bytes, source.MetadataJson));
+        try
+        {
+            return decoder(source);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError("Asset " + source.Name + " (" + source.TypeTag + ") could not be decoded: " + e.Message);
+            return null;
+        }
+    }
+}
