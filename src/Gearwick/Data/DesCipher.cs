@@ -17,6 +17,7 @@ internal static class DesCipher
 
     public static byte[] Encrypt(byte[] key, byte[] plaintext)
     {
+        CheckKey(key);
         if (Managed) return ManagedDes.EncryptEcb(key, plaintext);
         using var des = DES.Create();
         des.Key = key;
@@ -25,10 +26,17 @@ internal static class DesCipher
 
     public static byte[] Decrypt(byte[] key, byte[] ciphertext)
     {
+        CheckKey(key);
         if (Managed) return ManagedDes.DecryptEcb(key, ciphertext);
         using var des = DES.Create();
         des.Key = key;
         return des.DecryptEcb(ciphertext, PaddingMode.PKCS7);
+    }
+
+    // Both implementations refuse a wrong key length the same way.
+    static void CheckKey(byte[] key)
+    {
+        if (key.Length != 8) throw new CryptographicException($"A DES key has 8 bytes, not {key.Length}.");
     }
 
     static bool ProbeSystem()
