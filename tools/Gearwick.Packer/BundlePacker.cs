@@ -1,0 +1,152 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gearwick.Engine;
+
+namespace Gearwick.Packer;
+
+/// <summary>What went wrong while packing (a bad folder, a clash of names, a broken bundle.json).</summary>
+public sealed class PackException(string message) : Exception(message);
+
+/// <summary>
+/// Packs a content folder: each top-level folder becomes the bundle "&lt;folder&gt;.ab" (lower case), its files
+/// the assets (name = lower-case relative path with "/", type from the file ending), and the dependency
+/// manifest goes into the bundle file "bundle". A folder's optional "bundle.json" lists the bundles it
+/// needs: {"dependencies": ["common"]}.
+/// </summary>
+public static class BundlePacker
+{
+    public const string BundleSuffix = ".ab";
+    public const string FolderSettingsFile = "bundle.json";
+
+    /// <summary>Packs every folder and returns the paths of the files written (the manifest bundle last).</summary>
+    public static IReadOnlyList<string> Pack(string contentDir, string outputDir)
+    {
+        var content = new DirectoryInfo(Path.GetFullPath(contentDir));
+        if (!content.Exists) throw new PackException("content folder not found: " + contentDir);
+        Directory.CreateDirectory(outputDir);
+
+        var folders = content.GetDirectories()
+            .Where(d => !d.Name.StartsWith('.'))
+            .OrderBy(d => d.Name, StringComparer.Ordinal)
+            .ToList();
+
+        var bundleOf = new Dictionary<string, DirectoryInfo>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            string bundle = BundleName(folder.Name);
+            if (!bundleOf.TryAdd(bundle, folder))
+                throw new PackException("folders " + bundleOf[bundle].Name + " and " + folder.Name + " both make " + bundle);
+        }
+
+        var dependencies = new List<KeyValuePair<string, string[]>>();
+        var written = new List<string>();
+        foreach (var (bundle, folder) in bundleOf)
+        {
+            dependencies.Add(new(bundle, ReadDependencies(folder, bundle, bundleOf)));
+            string target = Path.Combine(outputDir, bundle);
+            WriteBundle(target, CollectAssets(folder));
+            written.Add(target);
+        }
+
+        var manifest = new BundleManifest(BundleManifest.AssetName, dependencies);
+        string manifestPath = Path.Combine(outputDir, BundleManifest.BundleFileName);
+        WriteBundle(manifestPath, new[] { (BundleManifest.AssetName, AssetTypeTag.Manifest, (string?)null, manifest.ToJson()) });
+        written.Add(manifestPath);
+        return written;
+    }
+
+    /// <summary>"UI" → "ui.ab"; "common.ab" stays "common.ab".</summary>
+    public static string BundleName(string folderOrBundle)
+    {
+        string lower = folderOrBundle.ToLowerInvariant();
+        return lower.EndsWith(BundleSuffix, StringComparison.Ordinal) ? lower : lower + BundleSuffix;
+    }
+
+    static List<(string, string, string?, byte[])> CollectAssets(DirectoryInfo folder)
+    {
+        var assets = new List<(string Name, string Tag, string? Meta, byte[] Payload)>();
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var files = folder.EnumerateFiles("*", SearchOption.AllDirectories)
+            .Select(f => (File: f, Relative: Path.GetRelativePath(folder.FullName, f.FullName).Replace('\\', '/')))
+            .Where(f => f.Relative != FolderSettingsFile && !AssetExtensions.IsMetadataFile(f.File.Name)
+                        && !f.Relative.Split('/').Any(part => part.StartsWith('.')))
+            .OrderBy(f => f.Relative, StringComparer.Ordinal);
+
+        foreach (var (file, relative) in files)
+        {
+            string name = relative.ToLowerInvariant();
+            if (!names.TryAdd(name, relative))
+                throw new PackException($"{folder.Name}: {names[name]} and {relative} have the same asset name {name}");
+            string tag = AssetExtensions.TypeTagFor(file.Name);
+            assets.Add((name, tag, Metadata(file, tag), File.ReadAllBytes(file.FullName)));
+        }
+        return assets.Select(a => (a.Name, a.Tag, a.Meta, a.Payload)).ToList();
+    }
+
+    /// <summary>The sidecar "X.meta.json" when there is one; scenes also keep their name's spelling.</summary>
+    static string? Metadata(FileInfo file, string tag)
+    {
+        string sidecar = file.FullName + AssetExtensions.MetadataSuffix;
+        JsonObject? meta = null;
+        if (File.Exists(sidecar))
+        {
+            try
+            {
+                meta = JsonNode.Parse(File.ReadAllText(sidecar)) as JsonObject
+                       ?? throw new PackException(sidecar + ": metadata must be a JSON object");
+            }
+            catch (JsonException e)
+            {
+                throw new PackException(sidecar + ": " + e.Message);
+            }
+        }
+        if (tag == AssetTypeTag.Scene)
+        {
+            meta ??= new JsonObject();
+            if (!meta.ContainsKey("name")) meta["name"] = AssetExtensions.ObjectName(file.Name);
+        }
+        return meta?.ToJsonString();
+    }
+
+    static string[] ReadDependencies(DirectoryInfo folder, string bundle, Dictionary<string, DirectoryInfo> bundles)
+    {
+        string path = Path.Combine(folder.FullName, FolderSettingsFile);
+        if (!File.Exists(path)) return Array.Empty<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (!doc.RootElement.TryGetProperty("dependencies", out var list)) return Array.Empty<string>();
+            if (list.ValueKind != JsonValueKind.Array) throw new PackException(path + ": \"dependencies\" must be a list");
+            var result = new List<string>();
+            foreach (var item in list.EnumerateArray())
+            {
+                if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+                    throw new PackException(path + ": each dependency must be a folder or bundle name");
+                string dep = BundleName(item.GetString()!);
+                if (!bundles.ContainsKey(dep)) throw new PackException(path + ": no folder makes the bundle " + dep);
+                if (dep != bundle && !result.Contains(dep)) result.Add(dep);
+            }
+            return result.ToArray();
+        }
+        catch (JsonException e)
+        {
+            throw new PackException(path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Writes the bundle to a temporary file and renames it into place.</summary>
+    static void WriteBundle(string target, IEnumerable<(string, string, string?, byte[])> assets)
+    {
+        string temp = target + ".tmp-" + Guid.NewGuid().ToString("N");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+                BundleFile.Write(stream, assets);
+            File.Move(temp, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}
