@@ -1,0 +1,122 @@
+namespace Gearwick.Engine.Rendering;
+
+/// <summary>
+/// Shaders every game has: "Standard" (lit by the ambient colour and one directional light, with fog),
+/// "Unlit/Color", "Unlit/Texture", "Sprites/Default" and "Hidden/BlitCopy".
+/// </summary>
+public static class BuiltinShaders
+{
+    static bool _registered;
+    static Material? _default, _sprite, _blit;
+
+    /// <summary>The vertex stage every built-in shader shares; content shaders may copy it.</summary>
+    public const string CommonVertex = """
+        #ifdef VERTEX
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 uv;
+        out vec3 normal;
+        out vec3 worldPos;
+        out vec4 tint;
+        void main()
+        {
+            uv = vertexTexCoord;
+            normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            worldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        #endif
+
+        """;
+
+    const string FragmentInputs = """
+        in vec2 uv;
+        in vec3 normal;
+        in vec3 worldPos;
+        in vec4 tint;
+        out vec4 fragColor;
+
+        """;
+
+    public const string StandardSource = "#pragma name Standard\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _AmbientColor;
+        uniform vec4 _MainLightDirection;
+        uniform vec4 _MainLightColor;
+        uniform vec4 _FogColor;
+        uniform vec4 _FogParams;
+        uniform float _FogDensity;
+        uniform vec4 _WorldSpaceCameraPos;
+        void main()
+        {
+            vec4 base = texture(_MainTex, uv) * _Color;
+            float lit = max(dot(normalize(normal), -normalize(_MainLightDirection.xyz)), 0.0);
+            vec3 c = base.rgb * (_AmbientColor.rgb + _MainLightColor.rgb * lit);
+            if (_FogParams.x > 0.5)
+            {
+                float d = distance(worldPos, _WorldSpaceCameraPos.xyz);
+                float f = _FogParams.y < 1.5 ? clamp((_FogParams.w - d) / max(_FogParams.w - _FogParams.z, 0.0001), 0.0, 1.0)
+                        : _FogParams.y < 2.5 ? exp(-_FogDensity * d) : exp(-(_FogDensity * d) * (_FogDensity * d));
+                c = mix(_FogColor.rgb, c, f);
+            }
+            fragColor = vec4(c, base.a);
+        }
+        #endif
+        """;
+
+    public const string UnlitColorSource = "#pragma name Unlit/Color\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform vec4 _Color;
+        void main() { fragColor = _Color; }
+        #endif
+        """;
+
+    public const string UnlitTextureSource = "#pragma name Unlit/Texture\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _MainTex;
+        void main() { fragColor = texture(_MainTex, uv); }
+        #endif
+        """;
+
+    public const string SpriteSource = "#pragma name Sprites/Default\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main() { fragColor = texture(_MainTex, uv) * _Color * tint; }
+        #endif
+        """;
+
+    public const string BlitCopySource = "#pragma name Hidden/BlitCopy\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _MainTex;
+        void main() { fragColor = texture(_MainTex, uv); }
+        #endif
+        """;
+
+    internal static void EnsureRegistered()
+    {
+        if (_registered) return;
+        _registered = true;
+        foreach (var source in new[] { StandardSource, UnlitColorSource, UnlitTextureSource, SpriteSource, BlitCopySource })
+            Shader.Create(source);
+    }
+
+    static Shader Get(string name) => Shader.Find(name) ?? Shader.Create(name switch
+    {
+        "Standard" => StandardSource,
+        "Sprites/Default" => SpriteSource,
+        _ => BlitCopySource,
+    });
+
+    /// <summary>Grey "Standard" material for renderers without one.</summary>
+    internal static Material DefaultMaterial => _default is { IsAlive: true } ? _default
+        : _default = new Material(Get("Standard"), "Default-Material") { Color = new Color(0.8f, 0.8f, 0.8f) };
+
+    internal static Material SpriteMaterial => _sprite is { IsAlive: true } ? _sprite
+        : _sprite = new Material(Get("Sprites/Default"), "Sprites-Default") { RenderQueue = 3000 };
+
+    internal static Material BlitCopyMaterial => _blit is { IsAlive: true } ? _blit : _blit = new Material(Get("Hidden/BlitCopy"));
+}
