@@ -155,7 +155,7 @@ public class Transform : Component, IEnumerable<Transform>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set => _localRotation = Unit(value);
     }
 
     public Vector3 LocalScale
@@ -257,6 +257,9 @@ public class Transform : Component, IEnumerable<Transform>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
     public void LookAt(Vector3 worldTarget, Vector3 worldUp) => Rotation = Rotations.LookRotation(worldTarget - Position, worldUp);
+
+    /// <summary>Normalises only what is not already of unit length, so saved rotations read back bit for bit.</summary>
+    static Quaternion Unit(Quaternion q) => MathF.Abs(q.LengthSquared() - 1f) > 1e-5f ? Quaternion.Normalize(q) : q;
 
     static Vector3 DivideSafe(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? a.X : a.X / b.X, b.Y == 0 ? a.Y : a.Y / b.Y, b.Z == 0 ? a.Z : a.Z / b.Z);
