@@ -260,6 +260,20 @@ public sealed unsafe partial class LuaState : IDisposable
         return keepResults ? PopResults(L, top) : [];
     }
 
+    /// <summary>True once <see cref="Start"/> ran.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>
+    /// The start step after bindings and loaders are in place: runs a full collection so the
+    /// set-up garbage is gone before the game's scripts start.
+    /// </summary>
+    public void Start()
+    {
+        if (IsStarted) return;
+        IsStarted = true;
+        Collect();
+    }
+
     /// <summary>A full garbage collection.</summary>
     public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
 
