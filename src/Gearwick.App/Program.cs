@@ -1,9 +1,53 @@
+using System.Numerics;
+using Gearwick.Engine;
+using Gearwick.Engine.Backends;
+using Gearwick.Engine.Input;
+
 namespace Gearwick.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Gearwick: " + error);
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (!options.Headless && !RaylibBackend.HasDisplay)
+        {
+            Console.Error.WriteLine("Gearwick: no display found (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
+            return 1;
+        }
+
+        Application.Configure(args);
+        IFrameBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessRenderingBackend() : new RaylibBackend();
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Gearwick: " + e.Message);
+            return 1;
+        }
+
+        using (backend)
+        {
+            if (options.Click is { } click)
+                Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
+            var camera = SampleScene.Build(options);
+            SampleUi.Build(options);
+            if (options.ScreenshotPath is { } shot && options.Frames is int last)
+            {
+                var hook = camera.SceneObject.AddComponent<LastFrameShot>();
+                hook.Path = Path.GetFullPath(shot);
+                hook.Frame = last;
+            }
+            Gearwick.Engine.Engine.Run(backend, options.Frames);
+        }
+        return Application.IsQuitRequested ? Application.ExitCode : 0;
     }
 }

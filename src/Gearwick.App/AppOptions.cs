@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Gearwick.App;
+
+/// <summary>The game's command line. Folder options (--content, --data, --cache) are read by the application folders.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Test aid: a left click at a screen point (origin bottom-left) on a given frame.</summary>
+    public (float X, float Y, int Frame)? Click { get; private set; }
+
+    /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
+    public string? Effect { get; private set; }
+
+    static readonly HashSet<string> FolderOptions = new(StringComparer.Ordinal) { "--content", "--data", "--cache" };
+
+    /// <summary>Reads the arguments; null with a message in <paramref name="error"/> when they are wrong.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                    { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = n;
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value();
+                    if (string.IsNullOrEmpty(o.ScreenshotPath)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--click":
+                    if (!TryParseClick(Value(), out var click)) { error = "--click needs X,Y,FRAME (for example 640,360,5)"; return null; }
+                    o.Click = click;
+                    break;
+                case "--effect":
+                    o.Effect = Value();
+                    if (o.Effect != "invert") { error = "--effect knows only \"invert\""; return null; }
+                    break;
+                default:
+                    if (FolderOptions.Contains(a))
+                    {
+                        if (Value() is not { Length: > 0 }) { error = a + " needs a folder"; return null; }
+                        break;
+                    }
+                    if (FolderOptions.Any(f => a.StartsWith(f + "=", StringComparison.Ordinal))) break;
+                    error = "unknown option " + a;
+                    return null;
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames == null) { error = "--screenshot needs --frames (the shot is of the last frame)"; return null; }
+        return o;
+    }
+
+    static bool TryParseClick(string? text, out (float, float, int) click)
+    {
+        click = default;
+        var parts = text?.Split(',') ?? Array.Empty<string>();
+        if (parts.Length != 3) return false;
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
+        if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return false;
+        click = (x, y, f);
+        return true;
+    }
+
+    public const string Usage = """
+        Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--screenshot FILE]
+          --headless         no window and no graphics device
+          --frames N         stop after N frames and exit 0
+          --content DIR      folder of packed content bundles
+          --data DIR         persistent data folder
+          --cache DIR        temporary cache folder
+          --screenshot FILE  write a PNG of the last frame (needs --frames)
+        """;
+}
