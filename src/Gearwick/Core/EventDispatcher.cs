@@ -1,4 +1,5 @@
 using Gearwick.Engine;
+using Gearwick.Lua;
 
 /// <summary>
 /// A process-wide table of named events. Each name holds its callbacks of 0-4 arguments in
@@ -11,9 +12,6 @@ public sealed class EventDispatcher
     static EventDispatcher? _instance;
 
     readonly Dictionary<string, List<Delegate>> _listeners = new(StringComparer.Ordinal);
-
-    /// <summary>Where <see cref="DispatchLua"/> hands events once the Lua side exists; unset before the Lua VM starts.</summary>
-    internal static Action<string, string>? LuaMessageSink;
 
     public static EventDispatcher instance => _instance ??= new EventDispatcher();
 
@@ -36,6 +34,9 @@ public sealed class EventDispatcher
     /// <summary>The one-argument form for a text message.</summary>
     public void Dispatch(string evt, string message) => Dispatch<string>(evt, message);
 
+    /// <summary>The one-argument form for a Lua table.</summary>
+    public void Dispatch(string evt, LuaTable table) => Dispatch<LuaTable>(evt, table);
+
     public void Dispatch<T1, T2>(string evt, T1 a1, T2 a2) =>
         Run(evt, d => ((Action<T1, T2>)d)(a1, a2));
 
@@ -45,13 +46,14 @@ public sealed class EventDispatcher
     public void Dispatch<T1, T2, T3, T4>(string evt, T1 a1, T2 a2, T3 a3, T4 a4) =>
         Run(evt, d => ((Action<T1, T2, T3, T4>)d)(a1, a2, a3, a4));
 
-    /// <summary>Hands the event to the Lua side's own dispatcher; does nothing before the Lua VM runs.</summary>
+    /// <summary>
+    /// Hands the event to the Lua side's own dispatcher, "dispatcher.onMessage" in the game's shared
+    /// Lua state (a missing function is logged); does nothing before that state exists.
+    /// </summary>
     public void DispatchLua(string evt, string msg)
     {
-        var sink = LuaMessageSink;
-        if (sink is null) return;
-        try { sink(evt, msg); }
-        catch (Exception e) { LogError(e); }
+        if (!LuaState.HasMain) return;
+        LuaState.Main.CallFunction("dispatcher.onMessage", evt, msg);
     }
 
     /// <summary>The single callbacks subscribed under the name, in order, or nothing.</summary>

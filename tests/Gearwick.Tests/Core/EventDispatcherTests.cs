@@ -1,4 +1,5 @@
 using Gearwick.Engine;
+using Gearwick.Lua;
 
 namespace Gearwick.Tests.Core;
 
@@ -101,6 +102,29 @@ public class EventDispatcherTests : IDisposable
         calls.Clear();
         dispatcher.Dispatch("evt", 1, "a", true, 2.5);
         Assert.Equal(new[] { "4:1aTrue2.5" }, calls);
+    }
+
+    [Fact]
+    public void LuaEventsReachTheLuaDispatcherOnceTheSharedStateExists()
+    {
+        var lua = LuaState.Main;
+        try
+        {
+            lua.DoString("got = {} dispatcher = { onMessage = function(e, m) got[#got + 1] = e .. '=' .. m end }");
+            dispatcher.DispatchLua("evt", "msg");
+            Assert.Equal("evt=msg", lua.DoString("return got[1]")[0]);
+
+            var table = lua.GetTable("got")!;
+            dispatcher.AddListener<LuaTable>("table", t => calls.Add(t == table ? "same table" : "other"));
+            dispatcher.Dispatch("table", table);
+            Assert.Equal(new[] { "same table" }, calls);
+        }
+        finally
+        {
+            lua.Dispose();
+        }
+        Assert.False(LuaState.HasMain);
+        dispatcher.DispatchLua("evt", "after"); // the state is gone: nothing happens
     }
 
     [Fact]
