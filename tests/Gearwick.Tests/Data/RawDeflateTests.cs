@@ -71,30 +71,6 @@ public class RawDeflateTests(ITestOutputHelper output)
         Assert.Null(FileUtils.deflateCompress(true, null, 0, 0));
     }
 
-    [Fact]
-    public void BadInputIsLoggedAndGivesNothing()
-    {
-        // Lines arrive on the printing thread; other tests may log the same line meanwhile.
-        var lines = new List<string>();
-        int thread = Environment.CurrentManagedThreadId;
-        void Collect(string message, string stack, LogType type)
-        {
-            if (Environment.CurrentManagedThreadId == thread) lines.Add(message);
-        }
-        EngineLog.MessageLogged += Collect;
-        try
-        {
-            byte[] garbage = [0xFF, 0xFF, 0xFF, 0xFF, 0xFF];
-            Assert.Null(FileUtils.deflateDeCompressByte(garbage, 0, garbage.Length));
-            Assert.Null(FileUtils.deflateCompressByte([1], 0, 5));
-        }
-        finally
-        {
-            EngineLog.MessageLogged -= Collect;
-        }
-        Assert.Equal(2, lines.Count(l => l.StartsWith("[FileUtils][Error] DelateCompressByte failed, ex: ", StringComparison.Ordinal)));
-    }
-
     /// <summary>The standard output of a python3 snippet, or null when python3 cannot be started.</summary>
     internal static string? RunPython(string code, params string[] args)
     {
@@ -120,5 +96,34 @@ public class RawDeflateTests(ITestOutputHelper output)
             Assert.True(process.ExitCode == 0, error);
             return text;
         }
+    }
+}
+
+/// <summary>Runs beside the logger's own tests, which change its level and switches.</summary>
+[Collection(Gearwick.Tests.Core.CoreGlobalState.Name)]
+public class RawDeflateLogTests
+{
+    [Fact]
+    public void BadInputIsLoggedAndGivesNothing()
+    {
+        // Lines arrive on the printing thread; other tests may log the same line meanwhile.
+        var lines = new List<string>();
+        int thread = Environment.CurrentManagedThreadId;
+        void Collect(string message, string stack, LogType type)
+        {
+            if (Environment.CurrentManagedThreadId == thread) lines.Add(message);
+        }
+        EngineLog.MessageLogged += Collect;
+        try
+        {
+            byte[] garbage = [0xFF, 0xFF, 0xFF, 0xFF, 0xFF];
+            Assert.Null(FileUtils.deflateDeCompressByte(garbage, 0, garbage.Length));
+            Assert.Null(FileUtils.deflateCompressByte([1], 0, 5));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Collect;
+        }
+        Assert.Equal(2, lines.Count(l => l.StartsWith("[FileUtils][Error] DelateCompressByte failed, ex: ", StringComparison.Ordinal)));
     }
 }
