@@ -30,6 +30,8 @@ internal static unsafe class PbDecoder
     {
         if (depth > MaxDepth) throw new PbException("message nested too deeply");
         if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack overflow");
+        state.PushNames(L, type);
+        int names = lua_gettop(L);
         var reader = new WireReader(data);
         while (!reader.AtEnd)
         {
@@ -43,17 +45,18 @@ internal static unsafe class PbDecoder
             if (field is null || field.Type == PbFieldType.Group)
                 reader.Skip(wireType, number);
             else if (field.IsMap)
-                DecodeMapEntry(L, state, field, ref reader, wireType, table, depth);
+                DecodeMapEntry(L, state, field, ref reader, wireType, table, names, depth);
             else if (field.IsRepeated)
-                DecodeRepeated(L, state, field, ref reader, wireType, table, depth);
+                DecodeRepeated(L, state, field, ref reader, wireType, table, names, depth);
             else if (wireType != field.WireType)
                 reader.Skip(wireType, number);
             else
-                DecodeSingle(L, state, type, field, ref reader, table, depth);
+                DecodeSingle(L, state, type, field, ref reader, table, names, depth);
         }
+        lua_settop(L, names - 1);
     }
 
-    static void DecodeSingle(IntPtr L, PbState state, PbMessageType type, PbField field, ref WireReader reader, int table, int depth)
+    static void DecodeSingle(IntPtr L, PbState state, PbMessageType type, PbField field, ref WireReader reader, int table, int names, int depth)
     {
         int top = lua_gettop(L);
         if (field.Type == PbFieldType.Message)
@@ -61,12 +64,12 @@ internal static unsafe class PbDecoder
             // A message seen twice is merged, as the wire format asks.
             var sub = reader.ReadLengthDelimited();
             var subType = MessageOf(field);
-            PbLua.PushName(L, field);
+            lua_rawgeti(L, names, field.Index + 1);
             lua_rawget(L, table);
             if (lua_type(L, -1) != LUA_TTABLE)
             {
                 lua_settop(L, top);
-                PbLua.PushName(L, field);
+                lua_rawgeti(L, names, field.Index + 1);
                 NewMessageTable(L, state, subType);
                 lua_pushvalue(L, -1);
                 lua_insert(L, top + 1);
@@ -76,7 +79,7 @@ internal static unsafe class PbDecoder
         }
         else
         {
-            PbLua.PushName(L, field);
+            lua_rawgeti(L, names, field.Index + 1);
             PushValue(L, state, field, ref reader, depth);
             lua_rawset(L, table);
         }
@@ -87,14 +90,14 @@ internal static unsafe class PbDecoder
             foreach (var other in type.OneofMembers[field.OneofIndex])
             {
                 if (ReferenceEquals(other, field)) continue;
-                PbLua.PushName(L, other);
+                lua_rawgeti(L, names, other.Index + 1);
                 lua_pushnil(L);
                 lua_rawset(L, table);
             }
         }
     }
 
-    static void DecodeRepeated(IntPtr L, PbState state, PbField field, ref WireReader reader, WireType wireType, int table, int depth)
+    static void DecodeRepeated(IntPtr L, PbState state, PbField field, ref WireReader reader, WireType wireType, int table, int names, int depth)
     {
         bool packedRun = wireType == WireType.LengthDelimited && PbFieldTypes.IsPackable(field.Type);
         if (!packedRun && wireType != field.WireType)
@@ -103,7 +106,7 @@ internal static unsafe class PbDecoder
             return;
         }
         int top = lua_gettop(L);
-        PushFieldTable(L, field, table);
+        PushFieldTable(L, field, table, names);
         int list = top + 1;
         int count = (int)lua_objlen(L, list);
         if (packedRun)
@@ -123,7 +126,7 @@ internal static unsafe class PbDecoder
         lua_settop(L, top);
     }
 
-    static void DecodeMapEntry(IntPtr L, PbState state, PbField field, ref WireReader reader, WireType wireType, int table, int depth)
+    static void DecodeMapEntry(IntPtr L, PbState state, PbField field, ref WireReader reader, WireType wireType, int table, int names, int depth)
     {
         if (wireType != WireType.LengthDelimited)
         {
@@ -136,7 +139,7 @@ internal static unsafe class PbDecoder
         var entry = new WireReader(reader.ReadLengthDelimited());
 
         int top = lua_gettop(L);
-        PushFieldTable(L, field, table);
+        PushFieldTable(L, field, table, names);
         int map = top + 1, key = top + 2, value = top + 3;
         lua_pushnil(L);
         lua_pushnil(L);
@@ -171,14 +174,14 @@ internal static unsafe class PbDecoder
     }
 
     /// <summary>Pushes t[field] as a table, creating it when absent.</summary>
-    static void PushFieldTable(IntPtr L, PbField field, int table)
+    static void PushFieldTable(IntPtr L, PbField field, int table, int names)
     {
-        PbLua.PushName(L, field);
+        lua_rawgeti(L, names, field.Index + 1);
         lua_rawget(L, table);
         if (lua_type(L, -1) == LUA_TTABLE) return;
         lua_pop(L, 1);
         lua_createtable(L, 0, 0);
-        PbLua.PushName(L, field);
+        lua_rawgeti(L, names, field.Index + 1);
         lua_pushvalue(L, -2);
         lua_rawset(L, table);
     }

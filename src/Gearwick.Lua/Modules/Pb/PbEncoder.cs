@@ -13,29 +13,57 @@ internal static unsafe class PbEncoder
 
     enum Mode { Tagged, SkipZero, Untagged }
 
-    public static void Encode(IntPtr L, WireWriter w, PbMessageType type, int table) => EncodeMessage(L, w, type, table, 0);
+    public static void Encode(IntPtr L, PbState state, WireWriter w, PbMessageType type, int table) =>
+        EncodeMessage(L, state, w, type, table, 0);
 
-    static void EncodeMessage(IntPtr L, WireWriter w, PbMessageType type, int table, int depth)
+    static void EncodeMessage(IntPtr L, PbState state, WireWriter w, PbMessageType type, int table, int depth)
     {
         if (depth > MaxDepth) throw new PbException($"message '{type.FullName}' nested too deeply (does a table contain itself?)");
-        if (lua_checkstack(L, 8) == 0) throw new PbException("Lua stack overflow");
-        foreach (var field in type.Fields)
+        if (lua_checkstack(L, 16) == 0) throw new PbException("Lua stack overflow");
+        var addresses = state.NameAddresses(L, type) ?? throw new PbException("out of memory");
+        int start = lua_gettop(L);
+
+        // One walk over the table finds the fields present and parks their values on the stack, so
+        // absent fields cost nothing; they are then written in field-number order.
+        int count = type.Fields.Length;
+        Span<int> slots = count <= 256 ? stackalloc int[count] : new int[count];
+        slots.Clear();
+        int room = 12;
+        lua_pushnil(L);
+        while (lua_next(L, table) != 0)
         {
-            int top = lua_gettop(L);
-            PbLua.PushName(L, field);
-            lua_rawget(L, table);
-            int value = top + 1;
-            if (lua_type(L, value) != LUA_TNIL && field.Type != PbFieldType.Group)
+            if (lua_type(L, -2) == LUA_TSTRING && addresses.TryGetValue((IntPtr)lua_tolstring(L, -2, null), out int index))
             {
-                if (field.IsMap) EncodeMap(L, w, field, value, depth);
-                else if (field.IsRepeated) EncodeRepeated(L, w, field, value, depth);
-                else WriteValue(L, w, field, value, field.HasPresence ? Mode.Tagged : Mode.SkipZero, depth);
+                if (room-- == 0)
+                {
+                    if (lua_checkstack(L, 16) == 0) throw new PbException("Lua stack overflow");
+                    room = 12;
+                }
+                lua_insert(L, -2);
+                slots[index] = lua_gettop(L) - 1;
             }
+            else
+            {
+                lua_pop(L, 1);
+            }
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            int value = slots[i];
+            if (value == 0) continue;
+            var field = type.Fields[i];
+            if (field.Type == PbFieldType.Group) continue;
+            int top = lua_gettop(L);
+            if (field.IsMap) EncodeMap(L, state, w, field, value, depth);
+            else if (field.IsRepeated) EncodeRepeated(L, state, w, field, value, depth);
+            else WriteValue(L, state, w, field, value, field.HasPresence ? Mode.Tagged : Mode.SkipZero, depth);
             lua_settop(L, top);
         }
+        lua_settop(L, start);
     }
 
-    static void EncodeRepeated(IntPtr L, WireWriter w, PbField field, int list, int depth)
+    static void EncodeRepeated(IntPtr L, PbState state, WireWriter w, PbField field, int list, int depth)
     {
         RequireTable(L, field, list);
         int count = (int)lua_objlen(L, list);
@@ -46,36 +74,37 @@ internal static unsafe class PbEncoder
             w.WriteTag(field.LengthTag);
             mark = w.BeginLength();
         }
+        int top = lua_gettop(L);
         for (int i = 1; i <= count; i++)
         {
             lua_rawgeti(L, list, i);
-            WriteValue(L, w, field, list + 1, field.IsPacked ? Mode.Untagged : Mode.Tagged, depth);
-            lua_settop(L, list);
+            WriteValue(L, state, w, field, top + 1, field.IsPacked ? Mode.Untagged : Mode.Tagged, depth);
+            lua_settop(L, top);
         }
         if (mark >= 0) w.EndLength(mark);
     }
 
-    static void EncodeMap(IntPtr L, WireWriter w, PbField field, int map, int depth)
+    static void EncodeMap(IntPtr L, PbState state, WireWriter w, PbField field, int map, int depth)
     {
         RequireTable(L, field, map);
         var entry = field.Message!;
         var keyField = entry.MapKey ?? throw new PbException($"map entry '{entry.FullName}' has no key field");
         var valueField = entry.MapValue ?? throw new PbException($"map entry '{entry.FullName}' has no value field");
+        int key = lua_gettop(L) + 1, value = key + 1;
         lua_pushnil(L);
         while (lua_next(L, map) != 0)
         {
-            int key = map + 1, value = map + 2;
             w.WriteTag(field.LengthTag);
             int mark = w.BeginLength();
-            WriteValue(L, w, keyField, key, Mode.Tagged, depth);
-            WriteValue(L, w, valueField, value, Mode.Tagged, depth);
+            WriteValue(L, state, w, keyField, key, Mode.Tagged, depth);
+            WriteValue(L, state, w, valueField, value, Mode.Tagged, depth);
             w.EndLength(mark);
             lua_settop(L, key);
         }
     }
 
     /// <summary>Writes one value; may push a converted copy above <paramref name="idx"/>, which the caller pops.</summary>
-    static void WriteValue(IntPtr L, WireWriter w, PbField field, int idx, Mode mode, int depth)
+    static void WriteValue(IntPtr L, PbState state, WireWriter w, PbField field, int idx, Mode mode, int depth)
     {
         switch (field.WireType)
         {
@@ -114,7 +143,7 @@ internal static unsafe class PbEncoder
                     var type = field.Message ?? throw new PbException($"type '{field.TypeName}' of field '{field.Name}' is not loaded");
                     w.WriteTag(field.Tag);
                     int mark = w.BeginLength();
-                    EncodeMessage(L, w, type, idx, depth + 1);
+                    EncodeMessage(L, state, w, type, idx, depth + 1);
                     w.EndLength(mark);
                     return;
                 }

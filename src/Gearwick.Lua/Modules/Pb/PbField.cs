@@ -28,6 +28,9 @@ internal sealed class PbField
     /// <summary>The tag of a packed run of values.</summary>
     public uint LengthTag { get; }
 
+    /// <summary>Position in the owner's <see cref="PbMessageType.Fields"/> (number order).</summary>
+    public int Index { get; set; }
+
     public bool IsRepeated { get; init; }
     public bool IsRequired { get; init; }
 

@@ -17,6 +17,7 @@ internal sealed class PbMessageType
         Declared = declared;
         Oneofs = oneofs;
         Fields = declared.OrderBy(f => f.Number).ToArray();
+        for (int i = 0; i < Fields.Length; i++) Fields[i].Index = i;
         foreach (var f in declared) _byName.TryAdd(f.Name, f);
 
         int max = Fields.Length == 0 ? 0 : Fields[^1].Number;
@@ -53,6 +54,16 @@ internal sealed class PbMessageType
 
     /// <summary>Registry reference of the Lua metatable that supplies defaults to decoded tables (0 = not made yet).</summary>
     public int MetatableRef { get; set; }
+
+    /// <summary>Registry reference of a Lua array of the field names in <see cref="Fields"/> order (0 = not made yet).</summary>
+    public int NamesRef { get; set; }
+
+    /// <summary>
+    /// The addresses of the interned name strings held by the names array, to field index. Lua keeps one
+    /// copy of each string, so a table key with a field's name has exactly that address. Valid while
+    /// <see cref="NamesRef"/> keeps the array alive.
+    /// </summary>
+    public Dictionary<IntPtr, int>? NameAddresses { get; set; }
 
     public PbField? FieldByNumber(int number)
     {

@@ -183,7 +183,7 @@ public static unsafe class PbModule
             if (state.Registry.Find(ToByteSpan(L, 1, out _)) is not PbMessageType type)
                 return Nil(L, $"type '{Text(L, 1)}' does not exist");
             writer = state.RentWriter();
-            PbEncoder.Encode(L, writer, type, 2);
+            PbEncoder.Encode(L, state, writer, type, 2);
             lua_settop(L, 2);
             PushBytes(L, writer.Written);
             return 1;

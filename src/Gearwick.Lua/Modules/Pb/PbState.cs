@@ -38,7 +38,12 @@ internal sealed unsafe class PbState
     {
         foreach (int r in _refs) luaL_unref(L, LUA_REGISTRYINDEX, r);
         _refs.Clear();
-        foreach (var message in Registry.Messages) message.MetatableRef = 0;
+        foreach (var message in Registry.Messages)
+        {
+            message.MetatableRef = 0;
+            message.NamesRef = 0;
+            message.NameAddresses = null;
+        }
     }
 
     /// <summary>Pushes the metatable { __index = defaults } shared by all decoded tables of <paramref name="type"/>.</summary>
@@ -60,6 +65,46 @@ internal sealed unsafe class PbState
             type.MetatableRef = r;
             _refs.Add(r);
         }
+    }
+
+    /// <summary>
+    /// Pushes the array of the type's field names. Fetching a name from it by index is much cheaper than
+    /// pushing the name as a new string, and encoding and decoding do it for every field.
+    /// </summary>
+    public void PushNames(IntPtr L, PbMessageType type)
+    {
+        if (type.NamesRef > 0)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, type.NamesRef);
+            return;
+        }
+        var addresses = new Dictionary<IntPtr, int>(type.Fields.Length);
+        lua_createtable(L, type.Fields.Length, 0);
+        foreach (var field in type.Fields)
+        {
+            PbLua.PushName(L, field);
+            addresses.TryAdd((IntPtr)lua_tolstring(L, -1, null), field.Index);
+            lua_rawseti(L, -2, field.Index + 1);
+        }
+        lua_pushvalue(L, -1);
+        int r = luaL_ref(L, LUA_REGISTRYINDEX);
+        if (r > 0)
+        {
+            type.NamesRef = r;
+            type.NameAddresses = addresses;
+            _refs.Add(r);
+        }
+    }
+
+    /// <summary>The field index of each name string's address (see <see cref="PbMessageType.NameAddresses"/>).</summary>
+    public Dictionary<IntPtr, int>? NameAddresses(IntPtr L, PbMessageType type)
+    {
+        if (type.NameAddresses is null)
+        {
+            PushNames(L, type);
+            lua_pop(L, 1);
+        }
+        return type.NameAddresses;
     }
 
     static void PushDefaultsTable(IntPtr L, PbMessageType type)
