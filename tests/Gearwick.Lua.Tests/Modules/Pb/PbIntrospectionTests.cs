@@ -86,9 +86,12 @@ public class PbIntrospectionTests : PbTestBase
             pb.clear()
             local none = pb.type('test.All') == nil and pb.types()() == nil
             assert(pb.load(SCHEMA))
-            return one, still, missing, none, pb.decode('legacy.Old', '').a
+            collectgarbage()
+            local key = table.concat({ "i", "32" })
+            local again = pb.decode('test.All', pb.encode('test.All', { [key] = 4 })).i32
+            return one, still, missing, none, pb.decode('legacy.Old', '').a, again
             """);
-        Assert.Equal(["true", "42", "type '.test.Inner' of field 'inner' is not loaded", "true", "42"], r);
+        Assert.Equal(["true", "42", "type '.test.Inner' of field 'inner' is not loaded", "true", "42", "4"], r);
     }
 
     [Fact]

@@ -9,9 +9,10 @@ public abstract class PbTestBase : IDisposable
 
     protected unsafe PbTestBase()
     {
-        Lua.Open(PbModule.Open);
+        Assert.Equal("table", Lua.Open(PbModule.Open));
         Lua.SetBytes("SCHEMA", TestSchemas.Set(TestSchemas.Proto3(), TestSchemas.Proto2()));
         Lua.Run("""
+            assert(package.loaded.pb == pb)
             assert(pb.load(SCHEMA))
             function same(a, b, path)
               path = path or "msg"
