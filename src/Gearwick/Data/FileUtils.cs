@@ -3,7 +3,8 @@ using Gearwick.Data;
 /// <summary>
 /// The file toolbox that scripts use. Scripts come with downloadable content, so every operation that
 /// deletes, writes, creates, copies or lists refuses paths outside the application's folders
-/// (<see cref="SafePaths"/>) with an <see cref="UnauthorizedAccessException"/>. Host code that needs
+/// (<see cref="SafePaths"/>) with an <see cref="UnauthorizedAccessException"/>, and the folder walks
+/// do not follow links that lead out of them. Host code that needs
 /// other folders calls <see cref="HostFiles"/> directly.
 /// </summary>
 public partial class FileUtils
@@ -67,13 +68,14 @@ public partial class FileUtils
 
     public static List<string>? GetAllFilesExcept(string folder, string[]? excludedExtensions,
         string[]? excludedFileFragments, string[]? excludedFolderFragments) =>
-        HostFiles.GetAllFilesExcept(Checked(folder, nameof(GetAllFilesExcept)), excludedExtensions, excludedFileFragments, excludedFolderFragments);
+        HostFiles.GetAllFilesExcept(Checked(folder, nameof(GetAllFilesExcept)), excludedExtensions, excludedFileFragments,
+            excludedFolderFragments, SafePaths.IsAllowed);
 
     public static void getAllFiles(string folder, ref List<string> files, List<string>? emptyFolders = null, string[]? filter = null) =>
-        HostFiles.getAllFiles(Checked(folder, nameof(getAllFiles)), ref files, emptyFolders, filter);
+        HostFiles.getAllFiles(Checked(folder, nameof(getAllFiles)), ref files, emptyFolders, filter, SafePaths.IsAllowed);
 
     public static void searchAllFiles(string folder, ref List<string> files, string[]? suffixes = null) =>
-        HostFiles.searchAllFiles(Checked(folder, nameof(searchAllFiles)), ref files, suffixes);
+        HostFiles.searchAllFiles(Checked(folder, nameof(searchAllFiles)), ref files, suffixes, SafePaths.IsAllowed);
 
     public static List<string> FilterFilesInclude(List<string> files, string[]? suffixes, string[]? includeNames) =>
         HostFiles.FilterFilesInclude(files, suffixes, includeNames);
@@ -84,14 +86,18 @@ public partial class FileUtils
     public static void EncodeCopyFile(string source, string destination) =>
         HostFiles.EncodeCopyFile(Checked(source, nameof(EncodeCopyFile)), Checked(destination, nameof(EncodeCopyFile)));
 
+    // The tree copies skip links inside the source that lead out of the allowed folders.
     public static void CopyFiles(string source, string destination) =>
-        HostFiles.CopyFiles(Checked(source, nameof(CopyFiles)), Checked(destination, nameof(CopyFiles)));
+        HostFiles.CopyTree(Checked(source, nameof(CopyFiles)), Checked(destination, nameof(CopyFiles)), null,
+            lowerCase: false, HostFiles.CopyFile, SafePaths.IsAllowed);
 
     public static void CopyFilesToLower(string source, string destination, string[]? filter = null) =>
-        HostFiles.CopyFilesToLower(Checked(source, nameof(CopyFilesToLower)), Checked(destination, nameof(CopyFilesToLower)), filter);
+        HostFiles.CopyTree(Checked(source, nameof(CopyFilesToLower)), Checked(destination, nameof(CopyFilesToLower)), filter,
+            lowerCase: true, HostFiles.CopyFile, SafePaths.IsAllowed);
 
     public static void EncodeCopyFilesToLower(string source, string destination, string[]? filter = null) =>
-        HostFiles.EncodeCopyFilesToLower(Checked(source, nameof(EncodeCopyFilesToLower)), Checked(destination, nameof(EncodeCopyFilesToLower)), filter);
+        HostFiles.CopyTree(Checked(source, nameof(EncodeCopyFilesToLower)), Checked(destination, nameof(EncodeCopyFilesToLower)), filter,
+            lowerCase: true, HostFiles.EncodeCopyFile, SafePaths.IsAllowed);
 
     public static byte[]? deflateCompressByte(byte[] bytes, int offset, int length) => HostFiles.deflateCompressByte(bytes, offset, length);
 

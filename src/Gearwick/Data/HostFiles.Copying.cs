@@ -15,22 +15,27 @@ public static partial class HostFiles
 
     /// <summary>Copies the folder's files and empty folders below the destination, keeping their relative paths.</summary>
     public static void CopyFiles(string source, string destination) =>
-        CopyTree(source, destination, null, lowerCase: false, CopyFile);
+        CopyTree(source, destination, null, lowerCase: false, CopyFile, null);
 
     /// <summary>As <see cref="CopyFiles"/> with the relative paths lower-cased, skipping names that end with a filter suffix.</summary>
     public static void CopyFilesToLower(string source, string destination, string[]? filter = null) =>
-        CopyTree(source, destination, filter, lowerCase: true, CopyFile);
+        CopyTree(source, destination, filter, lowerCase: true, CopyFile, null);
 
     public static void EncodeCopyFilesToLower(string source, string destination, string[]? filter = null) =>
-        CopyTree(source, destination, filter, lowerCase: true, EncodeCopyFile);
+        CopyTree(source, destination, filter, lowerCase: true, EncodeCopyFile, null);
 
-    static void CopyTree(string source, string destination, string[]? filter, bool lowerCase, Action<string, string> copy)
+    /// <summary>
+    /// The folder walk of the three tree copies. Folders and files that <paramref name="canUse"/>
+    /// refuses (links that lead elsewhere) are neither walked nor copied.
+    /// </summary>
+    internal static void CopyTree(string source, string destination, string[]? filter, bool lowerCase,
+        Action<string, string> copy, Func<string, bool>? canUse)
     {
         string from = FolderName(source);
         string to = FolderName(destination);
         var files = new List<string>();
         var emptyFolders = new List<string>();
-        getAllFiles(from, ref files, emptyFolders, filter);
+        getAllFiles(from, ref files, emptyFolders, filter, canUse);
 
         // Only the leading source folder is cut off; the same name deeper down stays.
         string Target(string path)
@@ -42,6 +47,7 @@ public static partial class HostFiles
         foreach (string folder in emptyFolders)
             CreateDirectory(Target(folder));
         foreach (string file in files)
-            copy(file, Target(file));
+            if (canUse == null || canUse(file))
+                copy(file, Target(file));
     }
 }

@@ -50,7 +50,12 @@ public static partial class HostFiles
     /// path holds an excluded folder fragment.
     /// </summary>
     public static List<string>? GetAllFilesExcept(string folder, string[]? excludedExtensions,
-        string[]? excludedFileFragments, string[]? excludedFolderFragments)
+        string[]? excludedFileFragments, string[]? excludedFolderFragments) =>
+        GetAllFilesExcept(folder, excludedExtensions, excludedFileFragments, excludedFolderFragments, null);
+
+    /// <summary>As the public form; subfolders that <paramref name="canEnter"/> refuses are not walked.</summary>
+    internal static List<string>? GetAllFilesExcept(string folder, string[]? excludedExtensions,
+        string[]? excludedFileFragments, string[]? excludedFolderFragments, Func<string, bool>? canEnter)
     {
         if (folder.Contains(SvnFolder) || !Directory.Exists(folder)) return null;
         var result = new List<string>();
@@ -66,7 +71,8 @@ public static partial class HostFiles
         foreach (string sub in Directory.GetDirectories(folder))
         {
             if (excludedFolderFragments != null && ContainsAny(Normalise(sub), excludedFolderFragments)) continue;
-            List<string>? below = GetAllFilesExcept(sub, excludedExtensions, excludedFileFragments, null);
+            if (canEnter != null && !canEnter(sub)) continue;
+            List<string>? below = GetAllFilesExcept(sub, excludedExtensions, excludedFileFragments, null, canEnter);
             if (below == null) continue;
             foreach (string file in below)
                 if (!result.Contains(file)) result.Add(file);
@@ -78,14 +84,18 @@ public static partial class HostFiles
     /// Appends every file below the folder (subfolders first, normalised) except names ending with one
     /// of the filter's suffixes; folders with neither files nor subfolders go to the empty-folder list.
     /// </summary>
-    public static void getAllFiles(string folder, ref List<string> files, List<string>? emptyFolders = null, string[]? filter = null)
+    public static void getAllFiles(string folder, ref List<string> files, List<string>? emptyFolders = null, string[]? filter = null) =>
+        getAllFiles(folder, ref files, emptyFolders, filter, null);
+
+    internal static void getAllFiles(string folder, ref List<string> files, List<string>? emptyFolders, string[]? filter,
+        Func<string, bool>? canEnter)
     {
         files ??= [];
         if (folder.Contains(SvnFolder)) return;
         string[] subfolders = Directory.GetDirectories(folder);
         foreach (string sub in subfolders)
-            if (!sub.Contains(SvnFolder))
-                getAllFiles(sub, ref files, emptyFolders, filter);
+            if (!sub.Contains(SvnFolder) && (canEnter == null || canEnter(sub)))
+                getAllFiles(sub, ref files, emptyFolders, filter, canEnter);
 
         string[] own = Directory.GetFiles(folder);
         foreach (string file in own)
@@ -100,11 +110,15 @@ public static partial class HostFiles
     /// Appends every file below the folder (subfolders first, normalised) whose name ends with one of
     /// the suffixes; every file when the suffixes are missing, none when the list is empty.
     /// </summary>
-    public static void searchAllFiles(string folder, ref List<string> files, string[]? suffixes = null)
+    public static void searchAllFiles(string folder, ref List<string> files, string[]? suffixes = null) =>
+        searchAllFiles(folder, ref files, suffixes, null);
+
+    internal static void searchAllFiles(string folder, ref List<string> files, string[]? suffixes, Func<string, bool>? canEnter)
     {
         files ??= [];
         foreach (string sub in Directory.GetDirectories(folder))
-            searchAllFiles(sub, ref files, suffixes);
+            if (canEnter == null || canEnter(sub))
+                searchAllFiles(sub, ref files, suffixes, canEnter);
         foreach (string file in Directory.GetFiles(folder))
             if (suffixes == null || EndsWithAny(file, suffixes))
                 files.Add(Normalise(file));

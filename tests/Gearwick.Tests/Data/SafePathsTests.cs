@@ -105,6 +105,39 @@ public sealed class SafePathsTests : IDisposable
     }
 
     [Fact]
+    public void WalksDoNotFollowLinksThatLeadOut()
+    {
+        Outside.File("secret/s.txt", "s");
+        Root.File("src/own.txt", "o");
+        Directory.CreateSymbolicLink(Root["src/out"], Outside["secret"]);
+        File.CreateSymbolicLink(Root["src/file-out.txt"], Outside["secret/s.txt"]);
+        Directory.CreateSymbolicLink(Root["src/in"], Root.Folder("other"));
+        Root.File("other/o.txt", "x");
+
+        var walked = new List<string>();
+        FileUtils.getAllFiles(Root["src"], ref walked);
+        var searched = new List<string>();
+        FileUtils.searchAllFiles(Root["src"], ref searched, [".txt"]);
+        var except = FileUtils.GetAllFilesExcept(Root["src"], null, null, null)!;
+        foreach (var listing in new[] { walked, searched, except })
+        {
+            Assert.DoesNotContain(listing, p => p.Contains("/out/"));
+            Assert.Contains(listing, p => p.EndsWith("/in/o.txt"));
+        }
+
+        FileUtils.CopyFiles(Root["src"], Root["dst"]);
+        Assert.True(File.Exists(Root["dst/own.txt"]));
+        Assert.True(File.Exists(Root["dst/in/o.txt"]));
+        Assert.False(Directory.Exists(Root["dst/out"]));
+        Assert.False(File.Exists(Root["dst/file-out.txt"]));
+
+        // The host's own walk follows every link.
+        var hostWalk = new List<string>();
+        HostFiles.getAllFiles(Root["src"], ref hostWalk);
+        Assert.Contains(hostWalk, p => p.EndsWith("/out/s.txt"));
+    }
+
+    [Fact]
     public void ReadsAndTheHostEntryAreNotConfined()
     {
         string outsideFile = Outside.File("read.txt", "text");
