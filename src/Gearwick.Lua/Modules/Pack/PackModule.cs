@@ -169,7 +169,7 @@ public static unsafe class PackModule
                 if (lua_isnumber(L, 3) == 0)
                     return Raise(L, $"bad argument #3 to 'unpack' (number expected, got {TypeName(L, lua_type(L, 3))})");
                 double d = lua_tonumber(L, 3);
-                init = double.IsNaN(d) ? 0 : (long)Math.Clamp(d, long.MinValue, long.MaxValue);
+                init = double.IsNaN(d) ? 0 : (long)Math.Clamp(d, long.MinValue, int.MaxValue);
                 if (init < 1) return Raise(L, "bad argument #3 to 'unpack' (initial position must be 1 or more)");
             }
             lua_settop(L, 3);

@@ -91,6 +91,7 @@ public class PackTests : IDisposable
     [InlineData("string.unpack('ab', 'A3')", "data string too short for 'A'")]
     [InlineData("string.unpack('ab', 'b', 3)", "data string too short for 'b' at position 3")]
     [InlineData("string.unpack('ab', 'b', 0)", "initial position")]
+    [InlineData("string.unpack('ab', 'i', 2^63)", "data string too short for 'i'")]
     [InlineData("string.unpack('ab', 'y')", "invalid format option 'y'")]
     [InlineData("string.unpack(nil, 'b')", "bad argument #1 to 'unpack' (string expected, got nil)")]
     [InlineData("string.pack('y', 1)", "invalid format option 'y'")]
