@@ -3,8 +3,9 @@ using Gearwick.Lua;
 
 /// <summary>
 /// A process-wide table of named events. Each name holds its callbacks of 0-4 arguments in
-/// subscription order (callbacks of different shapes may share a name); a dispatch calls a snapshot of its callbacks in subscription order, each in isolation, so one
-/// failing listener neither stops the others nor sees listeners added while it runs.
+/// subscription order (callbacks of different shapes may share a name). A dispatch calls a snapshot
+/// of them, each in isolation: one failing listener does not stop the others, and listeners added
+/// or removed meanwhile do not change that dispatch.
 /// Main thread only.
 /// </summary>
 public sealed class EventDispatcher
