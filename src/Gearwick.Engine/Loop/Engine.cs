@@ -21,7 +21,8 @@ public static class Engine
     /// <summary>The backend frames run on; a headless one until <see cref="Run"/> or <see cref="UseBackend"/> sets another.</summary>
     public static IFrameBackend Backend => _backend ??= new HeadlessBackend();
 
-    public static bool QuitRequested => _quitRequested;
+    /// <summary>Quit was asked for, here or through <see cref="Application.Quit"/>.</summary>
+    public static bool QuitRequested => _quitRequested || Application.IsQuitRequested;
 
     /// <summary>True once shutdown has run (quit moments and teardown).</summary>
     public static bool HasQuit => _hasQuit;
@@ -95,7 +96,7 @@ public static class Engine
         TaskScheduler.StepEndOfFrame();
         World.RunDestroys();
         Guard(backend.Present);
-        return !_quitRequested;
+        return !QuitRequested;
     }
 
     static void RunFixedSteps()
@@ -160,6 +161,7 @@ public static class Engine
         Layers.ResetNames();
         _backend = null;
         _quitRequested = false;
+        Application.ClearQuitRequest();
         _hasQuit = false;
         _focused = true;
         _paused = false;
