@@ -1,0 +1,177 @@
+using System.Numerics;
+using Gearwick.Engine.Backends;
+using Gearwick.Engine.Input;
+using Gearwick.Engine.Rendering;
+using In = Gearwick.Engine.Input.Input;
+
+namespace Gearwick.Engine.Tests.Rendering;
+
+/// <summary>Frames on the headless backend with a 640 x 480 scripted screen, recording what would be drawn.</summary>
+public class HeadlessRenderingTests : EngineTestBase
+{
+    readonly HeadlessRenderingBackend _backend;
+
+    public HeadlessRenderingTests()
+    {
+        In.Reset(new ScriptedInputSource(640, 480));
+        _backend = new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 });
+        Engine.UseBackend(_backend);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        In.Reset(new ScriptedInputSource());
+        Graphics.Device = new RecordingRenderDevice();
+    }
+
+    IReadOnlyList<RenderCommand> Frame()
+    {
+        Engine.Step(1f / 60);
+        return _backend.Device.LastFrame;
+    }
+
+    static Camera AddCamera(string name, float depth, Color background, int mask = -1)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(0, 0, -10);
+        var c = o.AddComponent<Camera>();
+        c.Depth = depth;
+        c.BackgroundColor = background;
+        c.ClearFlags = CameraClearFlags.SolidColor;
+        c.CullingMask = mask;
+        return c;
+    }
+
+    static MeshRenderer AddCube(string name, int layer = 0)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        return o.AddComponent<MeshRenderer>();
+    }
+
+    [Fact]
+    public void Cameras_draw_in_depth_order_and_only_their_layers()
+    {
+        AddCamera("front", 5, Color.Red, mask: 1 << 3);
+        AddCamera("back", -1, Color.Blue, mask: 1 << 0);
+        AddCube("default layer");
+        AddCube("layer 3", layer: 3).Transform.Position = new Vector3(3, 0, 0);
+
+        var frame = Frame();
+        // Each camera clears with its colour, then draws the cube of its layer (told apart by position).
+        var sequence = frame.Where(c => c.Kind is RenderCommandKind.Clear or RenderCommandKind.DrawMesh)
+            .Select(c => c.Kind == RenderCommandKind.Clear ? "clear " + (c.Color == Color.Blue ? "blue" : "red") : "draw x=" + c.Model.M41)
+            .ToArray();
+        Assert.Equal(new[] { "clear blue", "draw x=0", "clear red", "draw x=3" }, sequence);
+    }
+
+    [Fact]
+    public void Disabled_renderers_and_inactive_objects_are_not_drawn()
+    {
+        AddCamera("cam", 0, Color.Black);
+        AddCube("off").Enabled = false;
+        AddCube("hidden").SceneObject.SetActive(false);
+        AddCube("shown");
+        var draws = Frame().Where(c => c.Kind == RenderCommandKind.DrawMesh).ToList();
+        Assert.Single(draws);
+    }
+
+    public sealed class RecordingEffect : Behaviour, IImageEffect
+    {
+        public readonly List<(RenderTexture Source, RenderTexture Destination)> Calls = new();
+
+        public void OnRenderImage(RenderTexture source, RenderTexture destination)
+        {
+            Calls.Add((source, destination));
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [Fact]
+    public void Image_effect_gets_the_camera_image_and_its_output_reaches_the_screen()
+    {
+        var camera = AddCamera("cam", 0, Color.Green);
+        var effect = camera.SceneObject.AddComponent<RecordingEffect>();
+        AddCube("cube");
+
+        var frame = Frame();
+        var (source, destination) = Assert.Single(effect.Calls);
+        Assert.NotSame(source, destination);
+        Assert.Equal((640, 480), (source.Width, source.Height));
+        // The cube went into the camera's image, not onto the screen.
+        Assert.Same(source, frame.Single(c => c.Kind == RenderCommandKind.DrawMesh).Target);
+        var last = frame.Last(c => c.Kind == RenderCommandKind.Blit);
+        Assert.Same(destination, last.Source);
+        Assert.Null(last.Target);
+        // The recording device carries the clear colour along the blits to the screen.
+        var pixels = Graphics.Device.ReadPixels(null, 0, 0, 1, 1);
+        Assert.Equal(new byte[] { 0, 255, 0, 255 }, pixels);
+    }
+
+    [Fact]
+    public void Image_effect_targets_go_back_to_the_pool_and_are_reused_next_frame()
+    {
+        var camera = AddCamera("cam", 0, Color.Black);
+        var effect = camera.SceneObject.AddComponent<RecordingEffect>();
+        Frame();
+        Frame();
+        Assert.Equal(2, effect.Calls.Count);
+        Assert.Same(effect.Calls[0].Source, effect.Calls[1].Source);
+        Assert.Same(effect.Calls[0].Destination, effect.Calls[1].Destination);
+        Assert.Equal(0, RenderTexturePool.Shared.InUseCount);
+    }
+
+    public sealed class ThrowingEffect : Behaviour, IImageEffect
+    {
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => throw new InvalidOperationException("broken effect");
+    }
+
+    [Fact]
+    public void A_failing_image_effect_is_skipped_and_the_image_still_shows()
+    {
+        var camera = AddCamera("cam", 0, Color.Blue);
+        camera.SceneObject.AddComponent<ThrowingEffect>();
+        var logged = new List<string>();
+        EngineLog.MessageLogged += Note;
+        try { Frame(); }
+        finally { EngineLog.MessageLogged -= Note; }
+        Assert.Contains(logged, m => m.Contains("broken effect"));
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Graphics.Device.ReadPixels(null, 0, 0, 1, 1));
+
+        void Note(string message, string stack, LogType type) => logged.Add(message);
+    }
+
+    [Fact]
+    public void Sprite_renderer_draws_a_quad_sized_by_pixels_per_unit_with_its_texture_and_tint()
+    {
+        AddCamera("cam", 0, Color.Black);
+        var texture = new Texture2D(64, 32);
+        var o = new SceneObject("sprite");
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.Create(texture, new Rect(0, 0, 64, 32), new Vector2(0.5f, 0f), pixelsPerUnit: 32);
+        sr.Color = Color.Red;
+
+        var draw = Frame().Single(c => c.Kind == RenderCommandKind.DrawMesh);
+        Assert.Equal(new Vector3(-1, 0, 0), draw.Mesh!.Bounds.Min);
+        Assert.Equal(new Vector3(1, 1, 0), draw.Mesh.Bounds.Max);
+        Assert.Same(texture, draw.Material!.MainTexture);
+        Assert.Equal(Color.Red, draw.Material.Color);
+    }
+
+    [Fact]
+    public void Screen_capture_file_is_written_after_the_frame()
+    {
+        AddCamera("cam", 0, new Color(1, 0, 0));
+        string path = Path.Combine(Path.GetTempPath(), "gw-render-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            ScreenCapture.CaptureScreenshot(path);
+            Frame();
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(path), out int w, out int h, out var rgba, out _));
+            Assert.Equal((640, 480), (w, h));
+            Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[..4]);
+        }
+        finally { File.Delete(path); }
+    }
+}
