@@ -15,8 +15,11 @@ public static class SafePaths
     static IReadOnlyList<string>? _roots;
 
     /// <summary>The allowed roots: those set by <see cref="UseRoots"/>, else the application folders.</summary>
-    public static IReadOnlyList<string> Roots =>
-        _roots ?? [Application.PersistentDataPath, Application.StreamingAssetsPath, Application.TemporaryCachePath];
+    public static IReadOnlyList<string> Roots => _roots ?? ApplicationRoots(Application.Folders);
+
+    /// <summary>The roots the application folders give: persistent (with the content root below it), streaming, temporary.</summary>
+    internal static IReadOnlyList<string> ApplicationRoots(AppFolders folders) =>
+        [folders.PersistentDataPath, folders.StreamingAssetsPath, folders.TemporaryCachePath];
 
     /// <summary>Replaces the allowed roots (tests, tools); <see cref="UseApplicationRoots"/> goes back.</summary>
     public static void UseRoots(params string[] roots)

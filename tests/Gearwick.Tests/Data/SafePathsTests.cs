@@ -33,6 +33,13 @@ public sealed class SafePathsTests : IDisposable
     }
 
     [Fact]
+    public void ApplicationFoldersOtherThanTheInstallFolderAreTheRoots()
+    {
+        var folders = new Gearwick.Engine.AppFolders("/opt/game", "/home/u/.local/share/gearwick", "/opt/game/content", "/home/u/.cache/gearwick");
+        Assert.Equal(["/home/u/.local/share/gearwick", "/opt/game/content", "/home/u/.cache/gearwick"], SafePaths.ApplicationRoots(folders));
+    }
+
+    [Fact]
     public void LinksAreFollowedBeforeTheCheck()
     {
         Directory.CreateSymbolicLink(Root["out"], Outside.Path);
