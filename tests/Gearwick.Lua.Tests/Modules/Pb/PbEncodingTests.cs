@@ -125,6 +125,27 @@ public class PbEncodingTests : PbTestBase
     }
 
     [Theory]
+    [InlineData(125)]
+    [InlineData(126)]
+    [InlineData(16380)]
+    [InlineData(16381)]
+    [InlineData(70000)]
+    public void Nested_lengths_that_need_several_bytes_are_written_in_place(int nameLength)
+    {
+        // Inner = { name = <n bytes> } is n + 2 or n + 3 bytes long; around 128 and 16384 the length prefix grows.
+        var bytes = Lua.Bytes($"return pb.encode('test.All', {{ items = {{ {{ name = string.rep('x', {nameLength}) }}, {{ id = 1 }} }}, packed = {{ 300 }} }})");
+        var name = new string('x', nameLength);
+        var expected = Sub(o =>
+        {
+            Len(o, 18, Sub(p => p.WriteInt32(300)));
+            Len(o, 20, Sub(i => { i.WriteTag(2, WireFormat.WireType.LengthDelimited); i.WriteString(name); }));
+            Len(o, 20, Sub(i => { V(i, 1); i.WriteInt32(1); }));
+        });
+        Assert.Equal(Convert.ToHexString(expected), Convert.ToHexString(bytes));
+        Assert.Equal([nameLength.ToString(), "1"], Lua.Eval($"local t = pb.decode('test.All', pb.encode('test.All', {{ items = {{ {{ name = string.rep('x', {nameLength}) }}, {{ id = 1 }} }} }})) return #t.items[1].name, t.items[2].id"));
+    }
+
+    [Theory]
     [InlineData("i64", "9007199254740992", "number", "9007199254740992")]
     [InlineData("i64", "'9007199254740993'", "string", "9007199254740993")]
     [InlineData("i64", "-1", "number", "-1")]
