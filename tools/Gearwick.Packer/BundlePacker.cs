@@ -78,13 +78,13 @@ public static class BundlePacker
             if (!names.TryAdd(name, relative))
                 throw new PackException($"{folder.Name}: {names[name]} and {relative} have the same asset name {name}");
             string tag = AssetExtensions.TypeTagFor(file.Name);
-            assets.Add((name, tag, Metadata(file, tag), File.ReadAllBytes(file.FullName)));
+            assets.Add((name, tag, Metadata(file), File.ReadAllBytes(file.FullName)));
         }
         return assets.Select(a => (a.Name, a.Tag, a.Meta, a.Payload)).ToList();
     }
 
-    /// <summary>The sidecar "X.meta.json" when there is one; scenes also keep their name's spelling.</summary>
-    static string? Metadata(FileInfo file, string tag)
+    /// <summary>The sidecar "X.meta.json" when there is one, plus "name": the object name in its own spelling.</summary>
+    static string Metadata(FileInfo file)
     {
         string sidecar = file.FullName + AssetExtensions.MetadataSuffix;
         JsonObject? meta = null;
@@ -100,12 +100,9 @@ public static class BundlePacker
                 throw new PackException(sidecar + ": " + e.Message);
             }
         }
-        if (tag == AssetTypeTag.Scene)
-        {
-            meta ??= new JsonObject();
-            if (!meta.ContainsKey("name")) meta["name"] = AssetExtensions.ObjectName(file.Name);
-        }
-        return meta?.ToJsonString();
+        meta ??= new JsonObject();
+        if (!meta.ContainsKey("name")) meta["name"] = AssetExtensions.ObjectName(file.Name);
+        return meta.ToJsonString();
     }
 
     static string[] ReadDependencies(DirectoryInfo folder, string bundle, Dictionary<string, DirectoryInfo> bundles)

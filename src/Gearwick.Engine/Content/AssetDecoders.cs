@@ -1,8 +1,9 @@
 namespace Gearwick.Engine;
 
 /// <summary>
-/// Decoders by type tag. Text, bytes and data records become <see cref="TextAsset"/>s and the manifest a
-/// <see cref="BundleManifest"/>; a type without a decoder becomes a <see cref="RawAsset"/>. Rendering, audio
+/// Decoders by type tag. Text, bytes, data records and scenes become <see cref="TextAsset"/>s, prefabs a
+/// <see cref="Prefab"/> (with its text as a sub-asset) and the manifest a <see cref="BundleManifest"/>;
+/// a type without a decoder becomes a <see cref="RawAsset"/>. Rendering, audio
 /// and the scene format register their own decoders here.
 /// </summary>
 public static class AssetDecoders
@@ -16,7 +17,12 @@ public static class AssetDecoders
         Decoders[AssetTypeTag.Text] = text;
         Decoders[AssetTypeTag.Bytes] = text;
         Decoders[AssetTypeTag.Data] = text;
-        Decoders[AssetTypeTag.Prefab] = text;
+        // A prefab keeps its text as a sub-asset, so its payload stays reachable as text.
+        Decoders[AssetTypeTag.Prefab] = s =>
+        {
+            string json = TextAsset.DecodeUtf8(s.Bytes);
+            return new DecodedAsset(Prefab.FromJson(s.ObjectName, json, s.Assets), new EngineObject[] { new TextAsset(s.ObjectName, s.Bytes) });
+        };
         Decoders[AssetTypeTag.Scene] = text;
         Decoders[AssetTypeTag.Manifest] = s => new DecodedAsset(BundleManifest.FromJson(s.ObjectName, s.Bytes));
     }

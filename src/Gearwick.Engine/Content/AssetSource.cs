@@ -7,23 +7,25 @@ public sealed class AssetSource
 {
     static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
 
-    readonly Func<string, Type, EngineObject?> _loadOther;
     JsonElement? _metadata;
 
-    public AssetSource(string name, string typeTag, byte[] bytes, string metadataJson, Func<string, Type, EngineObject?> loadOther)
+    public AssetSource(string name, string typeTag, byte[] bytes, string metadataJson, IAssetResolver assets)
     {
         Name = name;
         TypeTag = typeTag;
         Bytes = bytes;
         MetadataJson = metadataJson ?? "";
-        _loadOther = loadOther;
+        Assets = assets;
     }
 
     /// <summary>The asset's full lower-case name ("ui/icons.png").</summary>
     public string Name { get; }
 
-    /// <summary>The name to give the decoded object: the file name without folders and type ending ("icons").</summary>
-    public string ObjectName => AssetExtensions.ObjectName(Name);
+    /// <summary>
+    /// The name to give the decoded object: the file's own spelling kept in the metadata ("name") by the
+    /// packer, else the file name without folders and type ending ("icons").
+    /// </summary>
+    public string ObjectName => MetadataName(Metadata) ?? AssetExtensions.ObjectName(Name);
 
     public string TypeTag { get; }
     public byte[] Bytes { get; }
@@ -32,10 +34,19 @@ public sealed class AssetSource
     /// <summary>The metadata as JSON; an empty object when there is none or it does not parse.</summary>
     public JsonElement Metadata => _metadata ??= ParseMetadata(MetadataJson);
 
-    /// <summary>Loads another asset of the same bundle (or resources folder) by its full name.</summary>
-    public EngineObject? Load(string name, Type type) => _loadOther(name, type);
+    /// <summary>Finds the assets this one refers to: the same bundle first (or the resources folder).</summary>
+    public IAssetResolver Assets { get; }
+
+    /// <summary>Loads another asset by its full name (or its object name).</summary>
+    public EngineObject? Load(string name, Type type) => Assets.Resolve(name, type);
 
     public T? Load<T>(string name) where T : EngineObject => Load(name, typeof(T)) as T;
+
+    internal static string? MetadataName(JsonElement metadata) =>
+        metadata.ValueKind == JsonValueKind.Object && metadata.TryGetProperty("name", out var n)
+        && n.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(n.GetString())
+            ? n.GetString()
+            : null;
 
     internal static JsonElement ParseMetadata(string json)
     {

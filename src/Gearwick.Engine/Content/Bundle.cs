@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
 namespace Gearwick.Engine;
@@ -20,16 +19,29 @@ public sealed class Bundle : EngineObject
     readonly HashSet<string> _decoding = new(StringComparer.Ordinal);
     readonly List<(string Name, Func<string?> Source)> _scenes = new();
 
+    static readonly List<Bundle> OpenBundles = new();
+
     Bundle(OpenedFile file) : base(System.IO.Path.GetFileName(file.Path))
     {
         FilePath = file.Path;
         _file = file.Handle;
         _entries = file.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
         _names = file.Entries.Select(e => e.Name).ToArray();
+        Assets = new BundleAssets(this);
+        lock (OpenBundles) OpenBundles.Add(this);
         RegisterScenes();
     }
 
     public string FilePath { get; }
+
+    /// <summary>Resolves names in this bundle's prefabs and scenes: this bundle first, then the other open ones.</summary>
+    public IAssetResolver Assets { get; }
+
+    /// <summary>Every bundle that is open now.</summary>
+    public static Bundle[] GetAllLoadedBundles()
+    {
+        lock (OpenBundles) return OpenBundles.ToArray();
+    }
 
     /// <summary>Opens a bundle file; null (and an error line) when it is missing or not a valid bundle.</summary>
     public static Bundle? Open(string path) =>
@@ -92,6 +104,7 @@ public sealed class Bundle : EngineObject
             loaded = _decoded.Values.Where(d => d != null).SelectMany(d => d!.All).ToList();
             _decoded.Clear();
         }
+        lock (OpenBundles) OpenBundles.Remove(this);
         UnregisterScenes();
         if (destroyLoadedAssets)
             foreach (var o in loaded) DestroyImmediate(o);
@@ -128,8 +141,7 @@ public sealed class Bundle : EngineObject
             bytes ??= ReadPayload(entry);
             if (bytes != null)
             {
-                var source = new AssetSource(entry.Name, entry.TypeTag, bytes, entry.MetadataJson,
-                    (other, type) => IsAlive ? LoadAsset(other, type) : null);
+                var source = new AssetSource(entry.Name, entry.TypeTag, bytes, entry.MetadataJson, Assets);
                 decoded = AssetDecoders.Decode(source);
             }
         }
@@ -163,6 +175,18 @@ public sealed class Bundle : EngineObject
             EngineLog.LogError("Bundle " + Name + ": cannot read " + entry.Name + ": " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>An asset by its full name, else the first whose object name matches (any case) and type fits.</summary>
+    internal EngineObject? FindAsset(string name, Type type)
+    {
+        if (!IsAlive || string.IsNullOrEmpty(name)) return null;
+        if (Find(name) is { } exact) return Pick(Decode(exact, null), type);
+        foreach (var e in _entries.Values)
+            if (string.Equals(ObjectNameOf(e), name, StringComparison.OrdinalIgnoreCase)
+                && Pick(Decode(e, null), type) is { } found)
+                return found;
+        return null;
     }
 
     static EngineObject? Pick(DecodedAsset? decoded, Type type)
@@ -211,14 +235,10 @@ public sealed class Bundle : EngineObject
     }
 
     /// <summary>The packer keeps the scene's original spelling in its metadata ("name"); else the object name.</summary>
-    static string SceneNameOf(BundleEntry e)
-    {
-        var meta = AssetSource.ParseMetadata(e.MetadataJson);
-        if (meta.ValueKind == JsonValueKind.Object && meta.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String
-            && !string.IsNullOrEmpty(n.GetString()))
-            return n.GetString()!;
-        return AssetExtensions.ObjectName(e.Name);
-    }
+    static string SceneNameOf(BundleEntry e) => ObjectNameOf(e);
+
+    internal static string ObjectNameOf(BundleEntry e) =>
+        AssetSource.MetadataName(AssetSource.ParseMetadata(e.MetadataJson)) ?? AssetExtensions.ObjectName(e.Name);
 
     internal static Bundle FromOpenedFile(OpenedFile file) => new(file);
 

@@ -109,7 +109,7 @@ public static class PackagedResources
         bytes ??= full == null ? null : ReadBytes(full);
         if (bytes == null) return null;
         string meta = ReadMetadata(full);
-        var source = new AssetSource(relative.ToLowerInvariant(), AssetExtensions.TypeTagFor(relative), bytes, meta, LoadReferenced);
+        var source = new AssetSource(relative.ToLowerInvariant(), AssetExtensions.TypeTagFor(relative), bytes, meta, ResourceAssets.Instance);
         var decoded = AssetDecoders.Decode(source);
         if (decoded != null)
             lock (Gate)
@@ -120,7 +120,13 @@ public static class PackagedResources
         return decoded;
     }
 
-    /// <summary>Another resource named by a decoder: a path with its ending, else one without.</summary>
+    /// <summary>Resolves the references of loose resources: a path with its ending, else one without.</summary>
+    sealed class ResourceAssets : IAssetResolver
+    {
+        public static readonly ResourceAssets Instance = new();
+        public EngineObject? Resolve(string name, Type type) => LoadReferenced(name, type);
+    }
+
     static EngineObject? LoadReferenced(string name, Type type)
     {
         string? full = Confine(name);

@@ -5,6 +5,11 @@ namespace Gearwick.Engine.Tests.Content;
 
 public class BundleManifestTests
 {
+    sealed class NoAssets : IAssetResolver
+    {
+        public EngineObject? Resolve(string name, Type type) => null;
+    }
+
     static BundleManifest Make(params (string Bundle, string[] Deps)[] direct) =>
         new("manifest", direct.Select(d => new KeyValuePair<string, string[]>(d.Bundle, d.Deps)));
 
@@ -45,7 +50,7 @@ public class BundleManifestTests
         EngineLog.MessageLogged += h;
         try
         {
-            var source = new AssetSource("manifest", AssetTypeTag.Manifest, Encoding.UTF8.GetBytes(json), "", (_, _) => null);
+            var source = new AssetSource("manifest", AssetTypeTag.Manifest, Encoding.UTF8.GetBytes(json), "", new NoAssets());
             Assert.Null(AssetDecoders.Decode(source));
         }
         finally { EngineLog.MessageLogged -= h; }

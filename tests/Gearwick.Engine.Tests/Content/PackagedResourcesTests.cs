@@ -6,13 +6,13 @@ namespace Gearwick.Engine.Tests.Content;
 public sealed class PackagedResourcesTests : IDisposable
 {
     readonly string _root = Path.Combine(Path.GetTempPath(), "gw-res-" + Guid.NewGuid().ToString("N"));
-    readonly string? _oldRoot;
+    const string PanelJson = "{\"objects\":[{\"name\":\"Panel\"}]}";
 
     public PackagedResourcesTests()
     {
         Directory.CreateDirectory(Path.Combine(_root, "Resources", "ui"));
         Put("Resources/clientconfig-default.txt", "{\"client_version\":\"1.0\"}");
-        Put("Resources/ui/Panel.prefab.json", "{\"objects\":[]}");
+        Put("Resources/ui/Panel.prefab.json", PanelJson);
         Put("Resources/ui/panel.bytes", "raw");
         Put("Resources/ui/Data.data.json", "{\"k\":1}");
         Put("outside.txt", "secret");
@@ -31,7 +31,7 @@ public sealed class PackagedResourcesTests : IDisposable
 
     [Theory]
     [InlineData("clientconfig-default", "{\"client_version\":\"1.0\"}")]
-    [InlineData("ui/Panel", "{\"objects\":[]}")] // the exact spelling wins over panel.bytes
+    [InlineData("ui/Panel", PanelJson)] // the exact spelling wins over panel.bytes
     [InlineData("ui/panel", "raw")]
     [InlineData("ui/data", "{\"k\":1}")]
     public void TextResourcesLoadByPathWithoutEnding(string path, string text)
@@ -62,6 +62,10 @@ public sealed class PackagedResourcesTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(_root, "Resources", "leak.txt"), Path.Combine(_root, "outside.txt"));
         Assert.Null(PackagedResources.Load("leak"));
     }
+
+    [Fact]
+    public void APrefabResourceLoadsAsAPrefab() =>
+        Assert.Equal(1, PackagedResources.Load<Prefab>("ui/panel")?.Document.RootCount);
 
     [Fact]
     public void AWrongTypeGivesNull() =>

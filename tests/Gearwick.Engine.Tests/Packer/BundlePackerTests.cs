@@ -35,7 +35,7 @@ public sealed class BundlePackerTests : IDisposable
         ("ui.ab", "views/Login.lua", AssetTypeTag.Text, Encoding.UTF8.GetBytes("local t = {}\nreturn t\n")),
         ("ui.ab", "Atlas/Icons.PNG", AssetTypeTag.Texture, Png),
         ("ui.ab", "atlas/icon.sprite.json", AssetTypeTag.Sprite, Encoding.UTF8.GetBytes("{\"texture\":\"atlas/icons.png\",\"rect\":[0,0,8,8]}")),
-        ("ui.ab", "prefabs/Panel.prefab.json", AssetTypeTag.Prefab, Encoding.UTF8.GetBytes("{\"objects\":[]}")),
+        ("ui.ab", "prefabs/Panel.prefab.json", AssetTypeTag.Prefab, Encoding.UTF8.GetBytes("{\"objects\":[{\"name\":\"Panel\"}]}")),
         ("ui.ab", "scenes/Launcher.scene.json", AssetTypeTag.Scene, Encoding.UTF8.GetBytes("{\"objects\":[1]}")),
         ("ui.ab", "tables/items.csv", AssetTypeTag.Text, Encoding.UTF8.GetBytes("id,name\n1,x\n")),
         ("ui.ab", "cfg/records.data.json", AssetTypeTag.Data, Encoding.UTF8.GetBytes("{\"a\":1}")),
@@ -75,8 +75,9 @@ public sealed class BundlePackerTests : IDisposable
                 foreach (var (_, asset, tag, bytes) in group)
                 {
                     Assert.Equal(tag, sync.GetTypeTag(asset));
-                    Assert.Equal(bytes, PayloadOf(sync.LoadAsset(asset)));
-                    Assert.Equal(bytes, PayloadOf(async.LoadAssetAsync(asset, typeof(EngineObject)).Asset));
+                    Assert.Equal(bytes, PayloadOf(sync.LoadAsset<TextAsset>(asset) ?? sync.LoadAsset(asset)));
+                    Assert.Equal(bytes, PayloadOf(async.LoadAssetAsync(asset, typeof(TextAsset)).Asset
+                                                  ?? async.LoadAssetAsync(asset, typeof(EngineObject)).Asset));
                 }
             }
             finally
@@ -104,6 +105,8 @@ public sealed class BundlePackerTests : IDisposable
         {
             Assert.DoesNotContain(ui.GetAllAssetNames(), n => n.EndsWith(".meta.json") || n == "bundle.json" || n.Contains(".hidden"));
             Assert.Equal(new[] { "Launcher" }, ui.SceneNames);
+            Assert.Equal("Panel", ui.LoadAsset<Prefab>("prefabs/panel.prefab.json")!.Name);
+            Assert.Equal("Login", ui.LoadAsset("views/login.lua")!.Name);
             var raw = ui.LoadAsset("atlas/icons.png") as RawAsset;
             if (raw != null) Assert.Equal("a", raw.Metadata.GetProperty("sprites")[0].GetProperty("name").GetString());
         }
