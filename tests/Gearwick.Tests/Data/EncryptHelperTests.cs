@@ -50,6 +50,30 @@ public class EncryptHelperTests
         Assert.Equal(plain, ManagedDes.DecryptEcb(keyBytes, Convert.FromBase64String(cipher)));
     }
 
+    // The helper gives the same texts whichever implementation it runs on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DesHelperWorksOnEitherImplementation(bool managed)
+    {
+        DesCipher.UseManaged = managed;
+        try
+        {
+            foreach (var row in DesCases)
+            {
+                var (text, key, cipher) = ((string)row[0], (string)row[1], (string)row[2]);
+                Assert.Equal(cipher, EncryptHelper.DESEncrypt(text, key));
+                Assert.Equal(text, EncryptHelper.DESDecrypt(cipher, key));
+            }
+            Assert.Equal("", EncryptHelper.DESDecrypt("U8CKBLMn0qgaV4IE0nHeYA==", "otherkey"));
+            Assert.ThrowsAny<CryptographicException>(() => EncryptHelper.DESEncrypt("x", "short"));
+        }
+        finally
+        {
+            DesCipher.UseManaged = null;
+        }
+    }
+
     [Fact]
     public void ManagedDesRefusesBadKeysAndPadding()
     {
