@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>Runs the built program as a child process (under Xvfb for window runs) with a time-out.</summary>
+public static partial class AppProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        /// <summary>The screen point the program printed as "probe: NAME X,Y".</summary>
+        public (int X, int Y) Probe(string name)
+        {
+            var m = Regex.Match(Output, "probe: " + name + @" (-?\d+),(-?\d+)");
+            Assert.True(m.Success, "no probe " + name + " in output:\n" + Output + Error);
+            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        }
+    }
+
+    static string AppDll => Path.Combine(AppContext.BaseDirectory, "Gearwick.App.dll");
+
+    public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
+        int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (underXvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "dotnet";
+            psi.ArgumentList.Add(AppDll);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
+        {
+            if (v is null) psi.Environment.Remove(k);
+            else psi.Environment[k] = v;
+        }
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the program did not finish within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A fresh temporary folder for one run's data, cache and screenshot.</summary>
+    public static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "gw-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    public static string[] FolderArgs(string dir) =>
+        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content", Path.Combine(dir, "content") };
+}

@@ -1,0 +1,54 @@
+namespace Gearwick.App.Tests;
+
+public class HeadlessRunTests
+{
+    [Fact]
+    public void Headless_run_of_30_frames_exits_0()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--headless", "--frames", "30" }),
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            r.Probe("cube");
+            Assert.True(Directory.Exists(Path.Combine(dir, "data")), "the data folder option was not used");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_a_display_and_without_headless_it_says_so_and_fails()
+    {
+        var r = AppProcess.Run(new[] { "--frames", "3" },
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("no display", r.Error);
+        Assert.Contains("--headless", r.Error);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--screenshot", "x.png")]
+    [InlineData("--click", "1,2")]
+    [InlineData("--bogus")]
+    public void Wrong_options_are_refused_with_usage(params string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        Assert.Null(options);
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void Options_are_read()
+    {
+        var o = AppOptions.Parse(new[] { "--headless", "--frames", "7", "--screenshot", "s.png", "--content", "c", "--data=d", "--click", "10,20,3" }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.Equal(7, o.Frames);
+        Assert.Equal("s.png", o.ScreenshotPath);
+        Assert.Equal((10f, 20f, 3), o.Click);
+    }
+}

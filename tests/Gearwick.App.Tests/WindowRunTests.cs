@@ -1,0 +1,62 @@
+using Gearwick.Engine.Rendering;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>The program in a real window under Xvfb (software GL), checked through its screenshot.</summary>
+public class WindowRunTests
+{
+    sealed record Shot(AppProcess.Result Run, int Width, int Height, byte[] Rgba)
+    {
+        /// <summary>The pixel at a screen point with the origin at the bottom-left.</summary>
+        public (byte R, byte G, byte B) At((int X, int Y) p)
+        {
+            int row = Height - 1 - p.Y, i = (row * Width + p.X) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
+    }
+
+    static Shot RunWithScreenshot(params string[] extra)
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--frames", "6", "--screenshot", png }).Concat(extra), underXvfb: true);
+            Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+            Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            return new Shot(r, w, h, rgba);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static void AssertColour((byte R, byte G, byte B) actual, string expected, string where)
+    {
+        bool ok = expected switch
+        {
+            "red" => actual.R > 120 && actual.G < 60 && actual.B < 60,
+            "green" => actual.G > 180 && actual.R < 80 && actual.B < 100,
+            "dark blue" => Near(actual, (26, 38, 77)),
+            "cyan" => actual.R < 100 && actual.G > 180 && actual.B > 180,
+            "magenta" => actual.R > 180 && actual.G < 80 && actual.B > 150,
+            "light yellow" => Near(actual, (229, 217, 178)),
+            _ => throw new ArgumentException(expected),
+        };
+        Assert.True(ok, $"{where}: expected {expected}, got {actual}");
+    }
+
+    static bool Near((byte R, byte G, byte B) a, (int R, int G, int B) b) =>
+        Math.Abs(a.R - b.R) <= 6 && Math.Abs(a.G - b.G) <= 6 && Math.Abs(a.B - b.B) <= 6;
+
+    [Theory]
+    [InlineData(new string[0], "red", "green", "dark blue")]
+    [InlineData(new[] { "--effect", "invert" }, "cyan", "magenta", "light yellow")]
+    public void Screenshot_shows_the_scene(string[] extra, string cube, string sprite, string background)
+    {
+        var shot = RunWithScreenshot(extra);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        AssertColour(shot.At(shot.Run.Probe("cube")), cube, "cube");
+        AssertColour(shot.At(shot.Run.Probe("sprite")), sprite, "sprite");
+        AssertColour(shot.At(shot.Run.Probe("background")), background, "background");
+    }
+}
