@@ -99,8 +99,16 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     protected internal override void OnEnabled()
     {
-        if (Alive(Template) && !IsExpanded) Template!.SceneObject.SetActive(false);
+        HideTemplateWhileClosed();
         RefreshShownValue();
+    }
+
+    // Also at start, for drop-downs whose template was assigned after they were enabled.
+    protected internal override void OnStart() => HideTemplateWhileClosed();
+
+    void HideTemplateWhileClosed()
+    {
+        if (Alive(Template) && !IsExpanded) Template!.SceneObject.SetActive(false);
     }
 
     protected internal override void OnDisabled()
