@@ -225,7 +225,7 @@ public sealed class Bundle : EngineObject
                 return bytes == null ? null : TextAsset.DecodeUtf8(bytes);
             };
             _scenes.Add((sceneName, source));
-            BundleScenes.Register(sceneName, source);
+            BundleScenes.Register(sceneName, source, Assets);
         }
     }
 

@@ -73,6 +73,45 @@ public sealed class BundleReferenceTests : IDisposable
         Assert.Null(a.Assets.Resolve("only", typeof(TextAsset)));
     }
 
+    const string LauncherJson = """
+        {"version":1,"objects":[{"id":1,"name":"Boot","components":[
+          {"type":"Gearwick.Engine.Tests.Content.ConfigHolder","fields":{"Config":{"asset":"cfg/boot.txt"}}}]}]}
+        """;
+
+    [Fact]
+    public void ABundlesScenesLoadThroughTheSceneManagerAndOutliveTheBundle()
+    {
+        var bundle = Make("scenes.ab",
+            ("scenes/launcher.scene.json", AssetTypeTag.Scene, "{\"name\":\"Launcher\"}", LauncherJson),
+            ("cfg/boot.txt", AssetTypeTag.Text, null, "boot config"));
+        try
+        {
+            Assert.True(SceneManager.HasScene("Launcher"));
+            var scene = SceneManager.LoadScene("Launcher", LoadSceneMode.Additive)!;
+            var boot = Assert.Single(scene.GetRootObjects());
+            Assert.Equal("boot config", boot.GetComponent<ConfigHolder>()!.Config!.Text);
+
+            bundle.Unload(false);
+            Assert.False(SceneManager.HasScene("Launcher"));
+            Assert.True(boot.IsAlive);
+            Assert.Equal("boot config", boot.GetComponent<ConfigHolder>()!.Config!.Text);
+        }
+        finally { Engine.Reset(); }
+    }
+
+    [Fact]
+    public void WhenTwoBundlesOfferASceneTheLaterWinsUntilItIsUnloaded()
+    {
+        var first = Make("one.ab", ("s/menu.scene.json", AssetTypeTag.Scene, "{\"name\":\"Menu\"}", "{\"objects\":[{\"name\":\"One\"}]}"));
+        var second = Make("two.ab", ("s/menu.scene.json", AssetTypeTag.Scene, "{\"name\":\"Menu\"}", "{\"objects\":[{\"name\":\"Two\"}]}"));
+        Assert.Contains("Two", BundleScenes.GetSceneJson("Menu"));
+        second.Unload(false);
+        Assert.Contains("One", BundleScenes.GetSceneJson("Menu"));
+        Assert.True(SceneManager.HasScene("Menu"));
+        first.Unload(false);
+        Assert.False(SceneManager.HasScene("Menu"));
+    }
+
     [Fact]
     public void ABrokenPrefabDoesNotLoad()
     {
