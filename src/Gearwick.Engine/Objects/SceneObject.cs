@@ -104,6 +104,7 @@ public sealed partial class SceneObject : EngineObject
             var root = _transform.Root.SceneObject;
             root._survives = value;
             if (value) root.MoveToScene(SceneManager.SurvivorScene);
+            else if (root.OwnerScene == SceneManager.SurvivorScene) root.MoveToScene(SceneManager.ActiveScene);
         }
     }
 

@@ -62,6 +62,11 @@ public class SceneManagerTests : EngineTestBase
         Assert.Equal(new[] { "created menu", "destroyed menu", "created game" }, SceneMarker.Log);
         Assert.NotNull(SceneObject.Find("keeper"));
         Assert.NotNull(SceneObject.Find("gameRoot/child"));
+
+        keeper.SurvivesSceneLoad = false; // back into the active scene, and gone with the next single load
+        Assert.Same(game, keeper.Scene);
+        SceneManager.LoadScene("Menu");
+        Assert.False(kept.IsAlive);
     }
 
     [Theory]
