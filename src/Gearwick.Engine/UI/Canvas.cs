@@ -153,6 +153,8 @@ public sealed class Canvas : Behaviour
     protected internal override void OnEnabled()
     {
         if (!Live.Contains(this)) Live.Add(this);
+        // The frame renderer draws the UI lists after the cameras once there is a UI to draw.
+        FrameRenderer.UiSource ??= UIDrawLists.Build;
     }
 
     protected internal override void OnDisabled() => Live.Remove(this);
