@@ -19,6 +19,9 @@ public static class MainThread
     /// <summary>Runs the action on the main thread at the next drain; safe from any thread.</summary>
     public static void Post(Action action) => Pending.Enqueue(action);
 
+    /// <summary>Drops everything posted and not yet run (a fresh world in tests).</summary>
+    internal static void Discard() => Pending.Clear();
+
     /// <summary>Runs everything posted so far. An action that throws is reported and the rest still run.</summary>
     public static void Drain(Action<Exception>? onError = null)
     {

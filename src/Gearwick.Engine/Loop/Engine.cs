@@ -150,10 +150,14 @@ public static class Engine
         DestroyEverything();
     }
 
-    /// <summary>For tests: destroys everything, forgets scenes and registered sources, zeroes time, and starts afresh with a headless backend.</summary>
+    /// <summary>
+    /// For tests: destroys everything, drops posted main-thread work, forgets scenes and registered
+    /// sources, zeroes time, and starts afresh with a headless backend.
+    /// </summary>
     public static void Reset()
     {
         DestroyEverything();
+        MainThread.Discard();
         World.Clear();
         TaskScheduler.Clear();
         SceneManager.Reset();

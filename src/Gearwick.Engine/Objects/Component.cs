@@ -90,20 +90,23 @@ public abstract class Component : EngineObject
             active = _owner.ActiveInHierarchy;
         }
         bool want = active && MomentState.Created && IsEnabledSelf;
-        if (want == MomentState.Live) return;
-        MomentState.Live = want;
-        if (want)
+        if (want != MomentState.Live)
         {
-            if (MomentState.Started) World.RegisterFrameMoments(this);
-            else World.QueueStart(this);
-            World.Invoke(this, static c => c.OnEnabled());
+            MomentState.Live = want;
+            if (want)
+            {
+                if (MomentState.Started) World.RegisterFrameMoments(this);
+                else World.QueueStart(this);
+                World.Invoke(this, static c => c.OnEnabled());
+            }
+            else
+            {
+                World.UnregisterFrameMoments(this);
+                World.Invoke(this, static c => c.OnDisabled());
+            }
         }
-        else
-        {
-            World.UnregisterFrameMoments(this);
-            World.Invoke(this, static c => c.OnDisabled());
-            if (IsAlive && !_owner.ActiveInHierarchy) OnDeactivated();
-        }
+        // An inactive object runs no tasks, also those of its disabled behaviours.
+        if (IsAlive && !_owner.ActiveInHierarchy) OnDeactivated();
     }
 
     /// <summary>The owning object went inactive; behaviours stop their tasks here.</summary>

@@ -135,6 +135,7 @@ public class TaskTests : EngineTestBase
     [InlineData("destroy")]
     [InlineData("deactivate")]
     [InlineData("stop all")]
+    [InlineData("disable, then deactivate")]
     public void TasksDieWithTheirComponent(string how)
     {
         var t1 = _host.StartTask(Forever("a"));
@@ -143,6 +144,10 @@ public class TaskTests : EngineTestBase
         {
             case "destroy": EngineObject.DestroyImmediate(_host); break;
             case "deactivate": _host.SceneObject.SetActive(false); break;
+            case "disable, then deactivate":
+                _host.Enabled = false;
+                _host.SceneObject.SetActive(false);
+                break;
             default: _host.StopAllTasks(); break;
         }
         _log.Clear();
