@@ -24,6 +24,7 @@ public static class AssetDecoders
             return new DecodedAsset(Prefab.FromJson(s.ObjectName, json, s.Assets), new EngineObject[] { new TextAsset(s.ObjectName, s.Bytes) });
         };
         Decoders[AssetTypeTag.Scene] = text;
+        Decoders[AssetTypeTag.Atlas] = SpriteAtlas.Decode;
         Decoders[AssetTypeTag.Manifest] = s => new DecodedAsset(BundleManifest.FromJson(s.ObjectName, s.Bytes));
     }
 

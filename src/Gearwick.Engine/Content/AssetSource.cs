@@ -42,6 +42,12 @@ public sealed class AssetSource
 
     public T? Load<T>(string name) where T : EngineObject => Load(name, typeof(T)) as T;
 
+    /// <summary>Another asset and its sub-assets, those of <paramref name="type"/> only.</summary>
+    public EngineObject[] LoadWithSubAssets(string name, Type type) =>
+        Assets is ISubAssetResolver all
+            ? all.ResolveWithSubAssets(name, type)
+            : Load(name, type) is { } one ? new[] { one } : Array.Empty<EngineObject>();
+
     internal static string? MetadataName(JsonElement metadata) =>
         metadata.ValueKind == JsonValueKind.Object && metadata.TryGetProperty("name", out var n)
         && n.ValueKind == JsonValueKind.String && !string.IsNullOrEmpty(n.GetString())
@@ -61,6 +67,12 @@ public sealed class AssetSource
             return EmptyObject;
         }
     }
+}
+
+/// <summary>A resolver that can also give an asset's sub-assets.</summary>
+internal interface ISubAssetResolver
+{
+    EngineObject[] ResolveWithSubAssets(string name, Type type);
 }
 
 /// <summary>A decoded asset and the sub-assets that came with it (the sprites of a texture, say).</summary>

@@ -178,15 +178,18 @@ public sealed class Bundle : EngineObject
     }
 
     /// <summary>An asset by its full name, else the first whose object name matches (any case) and type fits.</summary>
-    internal EngineObject? FindAsset(string name, Type type)
+    internal EngineObject? FindAsset(string name, Type type) => FindAssetWithSubAssets(name, type).FirstOrDefault();
+
+    /// <summary>Like <see cref="FindAsset"/>, giving the asset and its sub-assets of the type.</summary>
+    internal EngineObject[] FindAssetWithSubAssets(string name, Type type)
     {
-        if (!IsAlive || string.IsNullOrEmpty(name)) return null;
-        if (Find(name) is { } exact) return Pick(Decode(exact, null), type);
+        if (!IsAlive || string.IsNullOrEmpty(name)) return Array.Empty<EngineObject>();
+        if (Find(name) is { } exact) return PickAll(Decode(exact, null), type);
         foreach (var e in _entries.Values)
             if (string.Equals(ObjectNameOf(e), name, StringComparison.OrdinalIgnoreCase)
-                && Pick(Decode(e, null), type) is { } found)
+                && PickAll(Decode(e, null), type) is { Length: > 0 } found)
                 return found;
-        return null;
+        return Array.Empty<EngineObject>();
     }
 
     static EngineObject? Pick(DecodedAsset? decoded, Type type)

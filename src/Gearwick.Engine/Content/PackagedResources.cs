@@ -121,11 +121,25 @@ public static class PackagedResources
     }
 
     /// <summary>Resolves the references of loose resources: a path with its ending, else one without.</summary>
-    sealed class ResourceAssets : IAssetResolver
+    sealed class ResourceAssets : IAssetResolver, ISubAssetResolver
     {
         public static readonly ResourceAssets Instance = new();
         public EngineObject? Resolve(string name, Type type) => LoadReferenced(name, type);
+        public EngineObject[] ResolveWithSubAssets(string name, Type type) => LoadReferencedAll(name, type);
     }
+
+    static EngineObject[] LoadReferencedAll(string name, Type type)
+    {
+        string? full = Confine(name);
+        if (full != null && File.Exists(full))
+            return PickAll(DecodeFile(Path.GetRelativePath(RootFull(), full).Replace('\\', '/'), null), type);
+        foreach (var file in Candidates(name))
+            if (PickAll(DecodeFile(file.Relative, null), type) is { Length: > 0 } found) return found;
+        return Array.Empty<EngineObject>();
+    }
+
+    static EngineObject[] PickAll(DecodedAsset? decoded, Type type) =>
+        decoded == null ? Array.Empty<EngineObject>() : decoded.All.Where(type.IsInstanceOfType).ToArray();
 
     static EngineObject? LoadReferenced(string name, Type type)
     {
