@@ -39,7 +39,7 @@ public static class Program
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
             var camera = SampleScene.Build(options);
-            SampleUi.Build(options);
+            SampleUi.Build();
             if (options.ScreenshotPath is { } shot && options.Frames is int last)
             {
                 var hook = camera.SceneObject.AddComponent<LastFrameShot>();

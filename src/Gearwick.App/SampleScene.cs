@@ -67,7 +67,7 @@ public sealed class ScreenProbe : Behaviour
         var camera = GetComponent<Camera>()!;
         Print("cube", camera.WorldToScreenPoint(SampleScene.CubePosition));
         Print("sprite", camera.WorldToScreenPoint(SampleScene.SpritePosition));
-        Print("background", new Vector3(20, Gearwick.Engine.Input.Screen.Height - 20, 0));
+        Print("background", new Vector3(20, Gearwick.Engine.Input.Screen.Height / 3, 0));
     }
 
     static void Print(string name, Vector3 p) => Console.WriteLine($"probe: {name} {(int)p.X},{(int)p.Y}");

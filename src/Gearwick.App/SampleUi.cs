@@ -1,9 +1,80 @@
+using System.Numerics;
+using Gearwick.Engine;
+using Gearwick.Engine.Text;
+using Gearwick.Engine.UI;
+using Color = Gearwick.Engine.Color;
+
 namespace Gearwick.App;
 
-/// <summary>The sample's UI: a panel with a title and a button that logs its clicks.</summary>
+/// <summary>
+/// The sample's UI on an overlay canvas: a panel along the top with a title, and a button at the
+/// bottom that logs "button: clicked" each time it is clicked. Prints the button's centre as a probe.
+/// </summary>
 public static class SampleUi
 {
-    public static void Build(AppOptions options)
+    public static readonly Color PanelColor = new(0.95f, 0.85f, 0.20f, 1f);
+    public static readonly Color ButtonColor = new(0.20f, 0.45f, 0.95f, 1f);
+
+    public static Button Build()
     {
+        var canvasObject = SceneObject.CreateWithRect("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<GraphicRaycaster>();
+        new SceneObject("EventSystem").AddComponent<EventSystem>();
+
+        var panel = Element("Panel", canvasObject.Transform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 90));
+        panel.SceneObject.AddComponent<Image>().Color = PanelColor;
+        var title = Element("Title", panel, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var titleText = title.SceneObject.AddComponent<UIText>();
+        titleText.Text = "Gearwick";
+        titleText.FontSize = 48;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.Color = new Color(0.1f, 0.1f, 0.1f);
+
+        var buttonRect = Element("Button", canvasObject.Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0),
+            new Vector2(0, 40), new Vector2(260, 70));
+        buttonRect.SceneObject.AddComponent<Image>().Color = ButtonColor;
+        var button = buttonRect.SceneObject.AddComponent<Button>();
+        var label = Element("Label", buttonRect, Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var labelText = label.SceneObject.AddComponent<UIText>();
+        labelText.Text = "Click me";
+        labelText.FontSize = 32;
+        labelText.Alignment = TextAnchor.MiddleCenter;
+        labelText.Color = Color.White;
+        labelText.RaycastTarget = false;
+
+        int clicks = 0;
+        button.OnClick.AddListener(() => Console.WriteLine("button: clicked " + ++clicks));
+        buttonRect.SceneObject.AddComponent<UiProbe>();
+        return button;
+    }
+
+    static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
+        Vector2 anchoredPosition, Vector2 sizeDelta)
+    {
+        var r = SceneObject.CreateWithRect(name).RectTransform!;
+        r.SetParent(parent, false);
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = anchoredPosition;
+        r.SizeDelta = sizeDelta;
+        return r;
+    }
+}
+
+/// <summary>Prints, once, where the button's centre and the panel are on screen.</summary>
+public sealed class UiProbe : Behaviour
+{
+    bool _printed;
+
+    protected override void OnEndOfFrame()
+    {
+        if (_printed || Gearwick.Engine.Input.Screen.Width == 0) return;
+        _printed = true;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        var rect = UIGeometry.ScreenCorners(SceneObject.RectTransform!, null, corners);
+        Console.WriteLine($"probe: button {(int)rect.Center.X},{(int)rect.Center.Y}");
+        Console.WriteLine($"probe: panel {Gearwick.Engine.Input.Screen.Width / 8},{Gearwick.Engine.Input.Screen.Height - 10}");
     }
 }

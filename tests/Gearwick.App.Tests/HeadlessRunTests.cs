@@ -3,15 +3,16 @@ namespace Gearwick.App.Tests;
 public class HeadlessRunTests
 {
     [Fact]
-    public void Headless_run_of_30_frames_exits_0()
+    public void Headless_run_of_30_frames_exits_0_and_takes_an_injected_click()
     {
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--headless", "--frames", "30" }),
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--headless", "--frames", "30", "--click", "640,75,5" }),
                 environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            r.Probe("cube");
+            Assert.Equal((640, 75), r.Probe("button"));
+            Assert.Contains("button: clicked 1", r.Output);
             Assert.True(Directory.Exists(Path.Combine(dir, "data")), "the data folder option was not used");
         }
         finally { Directory.Delete(dir, true); }

@@ -40,6 +40,8 @@ public class WindowRunTests
             "cyan" => actual.R < 100 && actual.G > 180 && actual.B > 180,
             "magenta" => actual.R > 180 && actual.G < 80 && actual.B > 150,
             "light yellow" => Near(actual, (229, 217, 178)),
+            "yellow" => Near(actual, (242, 217, 51)),
+            "blue" => Near(actual, (51, 115, 242)),
             _ => throw new ArgumentException(expected),
         };
         Assert.True(ok, $"{where}: expected {expected}, got {actual}");
@@ -47,6 +49,36 @@ public class WindowRunTests
 
     static bool Near((byte R, byte G, byte B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) <= 6 && Math.Abs(a.G - b.G) <= 6 && Math.Abs(a.B - b.B) <= 6;
+
+    /// <summary>Dark pixels (the title's glyphs) inside a box around a point.</summary>
+    static int DarkPixelsAround(Shot shot, (int X, int Y) centre, int halfWidth, int halfHeight)
+    {
+        int dark = 0;
+        for (int y = centre.Y - halfHeight; y <= centre.Y + halfHeight; y++)
+            for (int x = centre.X - halfWidth; x <= centre.X + halfWidth; x++)
+            {
+                var (r, g, b) = shot.At((x, y));
+                if (r < 90 && g < 90 && b < 90) dark++;
+            }
+        return dark;
+    }
+
+    [Fact]
+    public void Ui_is_drawn_over_the_image_effect_and_a_click_on_the_button_fires_its_listener()
+    {
+        // The layout is the same headless, so a headless run tells where the button is.
+        var layout = AppProcess.Run(new[] { "--headless", "--frames", "2" });
+        var button = layout.Probe("button");
+
+        var shot = RunWithScreenshot("--effect", "invert", "--click", $"{button.X},{button.Y},3");
+        Assert.Contains("button: clicked 1", shot.Run.Output);
+        AssertColour(shot.At(shot.Run.Probe("cube")), "cyan", "cube");
+        AssertColour(shot.At(shot.Run.Probe("panel")), "yellow", "panel");
+        AssertColour(shot.At((button.X - 110, button.Y)), "blue", "button");
+        var titleCentre = (shot.Width / 2, shot.Height - 45);
+        Assert.True(DarkPixelsAround(shot, titleCentre, 120, 25) > 200, "the title text is missing");
+        Assert.True(DarkPixelsAround(shot, shot.Run.Probe("background"), 10, 10) == 0);
+    }
 
     [Theory]
     [InlineData(new string[0], "red", "green", "dark blue")]

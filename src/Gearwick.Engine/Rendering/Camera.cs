@@ -15,27 +15,28 @@ public sealed class Camera : Behaviour
     static Camera? _mainOverride;
     float? _aspect;
 
-    public float FieldOfView { get; set; } = 60f;
-    public bool Orthographic { get; set; }
-    public float OrthographicSize { get; set; } = 5f;
-    public float NearClipPlane { get; set; } = 0.3f;
-    public float FarClipPlane { get; set; } = 1000f;
-    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 0f);
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
-    public bool AllowHdr { get; set; } = true;
-    public bool AllowMsaa { get; set; } = true;
+    // Public fields are saved with scenes.
+    public float FieldOfView = 60f;
+    public bool Orthographic;
+    public float OrthographicSize = 5f;
+    public float NearClipPlane = 0.3f;
+    public float FarClipPlane = 1000f;
+    public Color BackgroundColor = new(0.19f, 0.30f, 0.47f, 0f);
+    public CameraClearFlags ClearFlags = CameraClearFlags.Skybox;
+    public bool AllowHdr = true;
+    public bool AllowMsaa = true;
 
     /// <summary>Draw order among cameras: lower first.</summary>
-    public float Depth { get; set; }
+    public float Depth;
 
     /// <summary>Bit mask of the layers it draws.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask = -1;
 
     /// <summary>Where it draws; null draws to the screen.</summary>
-    public RenderTexture? TargetTexture { get; set; }
+    public RenderTexture? TargetTexture;
 
     /// <summary>Viewport as fractions of the target (0..1).</summary>
-    public Rect Rect { get; set; } = new(0, 0, 1, 1);
+    public Rect Rect = new(0, 0, 1, 1);
 
     /// <summary>Width / height. Follows the viewport unless set; <see cref="ResetAspect"/> goes back to following.</summary>
     public float Aspect

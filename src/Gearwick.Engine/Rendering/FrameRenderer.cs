@@ -14,8 +14,8 @@ public static class FrameRenderer
     static readonly int TimeId = Shader.PropertyToID("_Time");
     static readonly int CameraPosId = Shader.PropertyToID("_WorldSpaceCameraPos");
 
-    /// <summary>Where the UI lists come from; null draws no UI.</summary>
-    public static Func<IReadOnlyList<UIDrawList>>? UiSource { get; set; }
+    /// <summary>Where the UI lists come from (the canvases, unless replaced); null draws no UI.</summary>
+    public static Func<IReadOnlyList<UIDrawList>>? UiSource { get; set; } = UIDrawLists.Build;
 
     /// <summary>Frames drawn so far.</summary>
     public static int FrameCount { get; private set; }

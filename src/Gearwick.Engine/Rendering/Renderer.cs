@@ -7,31 +7,26 @@ namespace Gearwick.Engine.Rendering;
 public abstract class Renderer : Behaviour
 {
     static readonly List<Renderer> EnabledList = new();
-    Material? _shared;
     Material? _instance;
 
-    public Material? SharedMaterial
-    {
-        get => _shared;
-        set { _shared = value; _instance = null; }
-    }
+    public Material? SharedMaterial;
 
-    /// <summary>This renderer's own copy of its material (made on first read).</summary>
+    /// <summary>Order among renderers of one material queue: lower first.</summary>
+    public int SortingOrder;
+
+    /// <summary>This renderer's own copy of its material (made on first read; a new one after the shared material changes).</summary>
     public Material? Material
     {
         get
         {
-            if (_instance is { IsAlive: true }) return _instance;
-            if (_shared is not { IsAlive: true }) return null;
-            _instance = new Material(_shared) { Name = _shared.Name + " (Instance)" };
-            _shared = _instance;
+            if (_instance is { IsAlive: true } && ReferenceEquals(_instance, SharedMaterial)) return _instance;
+            if (SharedMaterial is not { IsAlive: true } shared) return null;
+            _instance = new Material(shared) { Name = shared.Name + " (Instance)" };
+            SharedMaterial = _instance;
             return _instance;
         }
         set => SharedMaterial = value;
     }
-
-    /// <summary>Order among renderers of one material queue: lower first.</summary>
-    public int SortingOrder { get; set; }
 
     internal static IReadOnlyList<Renderer> EnabledRenderers => EnabledList;
 
@@ -53,14 +48,14 @@ public sealed class MeshFilter : Component
 {
     Mesh? _instance;
 
-    public Mesh? SharedMesh { get; set; }
+    public Mesh? SharedMesh;
 
     /// <summary>This filter's own copy of its mesh (made on first read).</summary>
     public Mesh? Mesh
     {
         get
         {
-            if (_instance is { IsAlive: true }) return _instance;
+            if (_instance is { IsAlive: true } && ReferenceEquals(_instance, SharedMesh)) return _instance;
             if (SharedMesh is not { IsAlive: true } source) return null;
             _instance = new Mesh(source.Name + " Instance") { Vertices = source.Vertices.ToArray() };
             _instance.Normals = source.Normals.ToArray();
@@ -70,7 +65,7 @@ public sealed class MeshFilter : Component
             SharedMesh = _instance;
             return _instance;
         }
-        set { SharedMesh = value; _instance = null; }
+        set => SharedMesh = value;
     }
 }
 

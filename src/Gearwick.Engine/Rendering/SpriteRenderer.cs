@@ -15,10 +15,10 @@ public sealed class SpriteRenderer : Renderer
     Material? _drawMaterial;
     (Sprite? Sprite, bool FlipX, bool FlipY) _built;
 
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool FlipX;
+    public bool FlipY;
 
     internal override bool TryGetDraw(out Mesh mesh, out Material material)
     {
