@@ -4,6 +4,7 @@ namespace Gearwick.Engine;
 public sealed class Scene
 {
     internal readonly List<SceneObject> RootList = new();
+    readonly HashSet<SceneObject> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     internal Scene(string name, string path = "")
     {
@@ -24,10 +25,19 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject o)
     {
-        if (!RootList.Contains(o)) RootList.Add(o);
+        if (_rootSet.Add(o)) RootList.Add(o);
     }
 
-    internal void RemoveRoot(SceneObject o) => RootList.Remove(o);
+    internal void RemoveRoot(SceneObject o)
+    {
+        if (_rootSet.Remove(o)) RootList.Remove(o);
+    }
+
+    internal void ClearRoots()
+    {
+        RootList.Clear();
+        _rootSet.Clear();
+    }
 
     public override string ToString() => Name;
 }

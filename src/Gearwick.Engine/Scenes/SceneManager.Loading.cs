@@ -167,7 +167,7 @@ public static partial class SceneManager
             try { root.DestroyNow(); }
             catch (Exception e) { MomentErrors.Report(e, root); }
         }
-        scene.RootList.Clear();
+        scene.ClearRoots();
         scene.IsLoaded = false;
         Loaded.Remove(scene);
         if (_active == scene && Loaded.Count > 0) _active = Loaded[0];
