@@ -9,10 +9,13 @@ public static class AssetExtensions
     /// <summary>A file "X.meta.json" beside asset X holds X's metadata and is not an asset itself.</summary>
     public const string MetadataSuffix = ".meta.json";
 
+    /// <summary>The ending of scene files in content ("assets/scenes/launcher.scene.json").</summary>
+    public const string SceneEnding = ".scene.json";
+
     static readonly (string Ending, string Tag)[] Compound =
     {
         (".prefab.json", AssetTypeTag.Prefab),
-        (".scene.json", AssetTypeTag.Scene),
+        (SceneEnding, AssetTypeTag.Scene),
         (".sprite.json", AssetTypeTag.Sprite),
         (".atlas.json", AssetTypeTag.Atlas),
         (".material.json", AssetTypeTag.Material),

@@ -12,19 +12,24 @@ public static class Application
     internal static IProcessStarter ProcessStarter { get; set; } = new SystemProcessStarter();
 
     /// <summary>Picks the folders from the program's options and environment and creates the writable ones.</summary>
-    public static void Configure(IReadOnlyList<string> args) =>
+    public static void Configure(IReadOnlyList<string> args)
+    {
         UseFolders(AppFolders.Resolve(args, Environment.GetEnvironmentVariable, AppContext.BaseDirectory));
+        foreach (var dir in new[] { PersistentDataPath, TemporaryCachePath })
+        {
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                EngineLog.LogError("Could not create folder " + dir + ": " + e.Message);
+            }
+        }
+    }
 
-    /// <summary>Uses the given folders (tests set temp folders here) and creates the writable ones.</summary>
+    /// <summary>Uses the given folders as they are (tests set temp folders here); nothing is created.</summary>
     public static void UseFolders(AppFolders folders)
     {
         ArgumentNullException.ThrowIfNull(folders);
         _folders = folders;
-        foreach (var dir in new[] { folders.PersistentDataPath, folders.TemporaryCachePath })
-        {
-            try { Directory.CreateDirectory(dir); }
-            catch (Exception e) { EngineLog.LogError("Could not create folder " + dir + ": " + e.Message); }
-        }
         FoldersChanged?.Invoke();
     }
 

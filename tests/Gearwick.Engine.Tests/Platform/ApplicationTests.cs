@@ -61,13 +61,13 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void UseFoldersCreatesTheWritableFolders()
+    public void ConfigureTakesTheOptionsAndCreatesTheWritableFolders()
     {
         string root = Path.Combine(Path.GetTempPath(), "gw-app-" + Guid.NewGuid().ToString("N"));
         var old = Application.Folders;
         try
         {
-            Application.UseFolders(new AppFolders(root, Path.Combine(root, "p"), Path.Combine(root, "s"), Path.Combine(root, "c")));
+            Application.Configure(new[] { "--data", Path.Combine(root, "p"), "--content", Path.Combine(root, "s"), "--cache", Path.Combine(root, "c") });
             Assert.True(Directory.Exists(Application.PersistentDataPath));
             Assert.True(Directory.Exists(Application.TemporaryCachePath));
             Assert.Equal(Path.Combine(root, "s"), Application.StreamingAssetsPath);
