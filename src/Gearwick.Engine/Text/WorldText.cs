@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Gearwick.Engine.Text;
+
+/// <summary>
+/// One character of world-space text: its four corners in world space (bottom-left, bottom-right,
+/// top-right, top-left), its part of the atlas in texture coordinates with the origin at the atlas's
+/// TOP-left (row 0 of <see cref="SdfFontAtlas.Pixels"/>), and its colour.
+/// </summary>
+public readonly record struct WorldGlyphQuad(Vector3 BottomLeft, Vector3 BottomRight, Vector3 TopRight, Vector3 TopLeft, Rect Uv, Color Color);
+
+/// <summary>
+/// Text in the world, drawn from a distance-field atlas so it stays sharp at any distance. It lies in
+/// its object's x-y plane (x right, y up) around the object's position as <see cref="Alignment"/> says;
+/// <see cref="FontSize"/> is in world units. <see cref="BuildQuads"/> gives what the renderer draws with
+/// <see cref="SdfShader"/>.
+/// </summary>
+public class WorldText : Behaviour
+{
+    // Layout runs at this size and is scaled to the font size, so sizes below one world unit lay out well.
+    const int LayoutSize = 100;
+
+    static readonly List<WorldText> Live = new();
+
+    [SerializeField] string text = "";
+
+    public SdfFontAsset? FontAsset;
+    public float FontSize = 1f;
+    public Color Color = Color.White;
+    public TextAnchor Alignment = TextAnchor.MiddleCenter;
+
+    /// <summary>Lines wrap at this width in world units; 0 or less never wraps.</summary>
+    public float Width;
+    public float LineSpacing = 1f;
+    public bool RichText = true;
+
+    /// <summary>Enabled world texts on active objects, in the order they were enabled.</summary>
+    public static IReadOnlyList<WorldText> All => Live;
+
+    public virtual string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    SdfFontAsset Asset => Alive(FontAsset) ? FontAsset! : SdfFontAsset.Default;
+
+    /// <summary>The layout in layout units (scale by <see cref="FontSize"/> / 100 for world units).</summary>
+    public TextLayoutResult Layout
+    {
+        get
+        {
+            float scale = FontSize > 0 ? LayoutSize / FontSize : 1f;
+            return TextLayout.Generate(Text, new TextSettings
+            {
+                Font = Asset.Font, FontSize = LayoutSize, LineSpacing = LineSpacing, Color = Color, RichText = RichText,
+                Alignment = TextAnchor.UpperLeft, Width = Width > 0 ? Width * scale : 0f, Height = 0f,
+                HorizontalOverflow = Width > 0 ? HorizontalWrapMode.Wrap : HorizontalWrapMode.Overflow,
+                VerticalOverflow = VerticalWrapMode.Overflow,
+            });
+        }
+    }
+
+    /// <summary>Adds a quad per visible character; nothing when the font has no atlas.</summary>
+    public void BuildQuads(List<WorldGlyphQuad> into)
+    {
+        var atlas = Asset.Atlas;
+        if (atlas is null || FontSize <= 0 || !float.IsFinite(FontSize)) return;
+        var layout = Layout;
+        var font = Asset.Font;
+        float toWorld = FontSize / LayoutSize, fromAtlas = (float)LayoutSize / atlas.BaseSize;
+        int vertical = (int)Alignment / 3, horizontal = (int)Alignment % 3;
+        float boxWidth = Width > 0 ? Width / toWorld : layout.Width;
+        // The layout's top-left corner relative to the object's origin, in layout units (y up).
+        float left = -boxWidth * horizontal / 2f;
+        float top = layout.Height * vertical / 2f;
+        var matrix = Transform.LocalToWorldMatrix;
+        Vector3 World(float x, float y) => Vector3.Transform(new Vector3((left + x) * toWorld, (top - y) * toWorld, 0f), matrix);
+
+        foreach (var run in layout.Runs)
+        {
+            float lineX = horizontal switch { 0 => 0f, 1 => (boxWidth - LineWidth(layout, run)) / 2f, _ => boxWidth - LineWidth(layout, run) };
+            float pen = run.X + lineX;
+            foreach (int cp in CodePoints.Of(run.Text))
+            {
+                // Blank characters have an empty atlas cell of their own; they only move the pen.
+                if (!IsBlank(cp) && atlas.TryGetGlyph(cp, out var g) && g.AtlasRect.Width > 0 && g.AtlasRect.Height > 0)
+                {
+                    float x0 = pen + g.OffsetX * fromAtlas, y0 = run.Y + g.OffsetY * fromAtlas;
+                    float x1 = x0 + g.AtlasRect.Width * fromAtlas, y1 = y0 + g.AtlasRect.Height * fromAtlas;
+                    var uv = new Rect(g.AtlasRect.X / atlas.Width, g.AtlasRect.Y / atlas.Height,
+                        g.AtlasRect.Width / atlas.Width, g.AtlasRect.Height / atlas.Height);
+                    into.Add(new WorldGlyphQuad(World(x0, y1), World(x1, y1), World(x1, y0), World(x0, y0), uv, run.Color));
+                }
+                pen += font.Advance(cp, run.FontSize);
+            }
+        }
+    }
+
+    static bool IsBlank(int cp) => cp <= 0xFFFF && char.IsWhiteSpace((char)cp);
+
+    // Runs are laid out left-aligned; alignment is applied per line here.
+    static float LineWidth(TextLayoutResult layout, TextRun run)
+    {
+        foreach (var line in layout.Lines)
+            if (MathF.Abs(line.Y - run.Y) < 1e-3f) return line.Width;
+        return run.Width;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        if (!Live.Contains(this)) Live.Add(this);
+    }
+
+    protected internal override void OnDisabled() => Live.Remove(this);
+}
