@@ -31,7 +31,9 @@ public sealed class GraphicRaycaster : Behaviour, IRaycaster
             if (!g.RaycastTarget || g.SceneObject.RectTransform is not { } rect) continue;
             if (canvas != root && g.Canvas != canvas) continue;
             if (!UIGeometry.ScreenPointToWorldPointInRectangle(rect, point, camera, out var world)) continue;
-            if (!UIGeometry.RectangleContainsScreenPoint(rect, point, camera)) continue;
+            var local = rect.InverseTransformPoint(world);
+            var area = rect.Rect;
+            if (local.X < area.XMin || local.X > area.XMax || local.Y < area.YMin || local.Y > area.YMax) continue;
             if (!g.Raycast(point, camera)) continue;
             results.Add(new RaycastResult
             {
