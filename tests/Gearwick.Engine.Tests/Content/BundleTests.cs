@@ -63,7 +63,7 @@ public sealed class BundleTests : IDisposable
         ("data/blob.bytes", AssetTypeTag.Bytes, null, Binary),
         ("ui/atlas.png", ImageTag, "{\"slices\":[\"a\",\"b\"]}", new byte[] { 1 }),
         ("ui/icon.slice", SliceTag, null, Encoding.UTF8.GetBytes("ui/atlas.png")),
-        ("ui/odd.mesh", AssetTypeTag.Mesh, "{\"v\":3}", new byte[] { 7, 7 }),
+        ("ui/odd.thing", "test-undecoded", "{\"v\":3}", new byte[] { 7, 7 }),
         ("ui/broken.x", "test-broken", null, new byte[] { 0 }),
         ("scenes/launcher.scene.json", AssetTypeTag.Scene, "{\"name\":\"Launcher\"}", Encoding.UTF8.GetBytes("{\"objects\":[]}")));
 
@@ -72,7 +72,7 @@ public sealed class BundleTests : IDisposable
     {
         using var _ = Unloading(Bundle.Open(Sample()));
         var bundle = _.Bundle;
-        Assert.Equal(new[] { "scripts/main.lua", "data/blob.bytes", "ui/atlas.png", "ui/icon.slice", "ui/odd.mesh", "ui/broken.x", "scenes/launcher.scene.json" },
+        Assert.Equal(new[] { "scripts/main.lua", "data/blob.bytes", "ui/atlas.png", "ui/icon.slice", "ui/odd.thing", "ui/broken.x", "scenes/launcher.scene.json" },
             bundle.GetAllAssetNames());
 
         var script = bundle.LoadAsset<TextAsset>("Scripts/MAIN.lua")!;
@@ -95,8 +95,8 @@ public sealed class BundleTests : IDisposable
         Assert.Equal(3, bundle.LoadAssetWithSubAssets("ui/atlas.png", typeof(EngineObject)).Length);
         Assert.Same(image, bundle.LoadAsset<TestSlice>("ui/icon.slice")!.Image);
 
-        var raw = bundle.LoadAsset<RawAsset>("ui/odd.mesh")!; // no decoder for meshes here: kept raw
-        Assert.Equal((AssetTypeTag.Mesh, 3), (raw.TypeTag, raw.Metadata.GetProperty("v").GetInt32()));
+        var raw = bundle.LoadAsset<RawAsset>("ui/odd.thing")!; // no decoder for this type: kept raw
+        Assert.Equal(("test-undecoded", 3), (raw.TypeTag, raw.Metadata.GetProperty("v").GetInt32()));
         Assert.Equal(new byte[] { 7, 7 }, raw.Bytes);
 
         Assert.Null(bundle.LoadAsset("missing/thing.txt"));

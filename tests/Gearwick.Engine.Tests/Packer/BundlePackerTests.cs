@@ -67,17 +67,23 @@ public sealed class BundlePackerTests : IDisposable
         foreach (var group in SampleContent().GroupBy(c => c.Bundle))
         {
             string path = Path.Combine(OutputDir, group.Key);
+            var stored = StoredPayloads(path);
             var sync = Bundle.Open(path)!;
             var async = Bundle.OpenAsync(path).Bundle!;
             try
             {
                 Assert.Equal(group.Select(g => g.Asset.ToLowerInvariant()).Order(), sync.GetAllAssetNames().Order());
+                Assert.Equal(sync.GetAllAssetNames(), async.GetAllAssetNames());
                 foreach (var (_, asset, tag, bytes) in group)
                 {
                     Assert.Equal(tag, sync.GetTypeTag(asset));
-                    Assert.Equal(bytes, PayloadOf(sync.LoadAsset<TextAsset>(asset) ?? sync.LoadAsset(asset)));
-                    Assert.Equal(bytes, PayloadOf(async.LoadAssetAsync(asset, typeof(TextAsset)).Asset
-                                                  ?? async.LoadAssetAsync(asset, typeof(EngineObject)).Asset));
+                    Assert.Equal(bytes, stored[asset.ToLowerInvariant()]);
+                    // Text-like assets come back as text assets through both opens.
+                    if (tag is AssetTypeTag.Text or AssetTypeTag.Bytes or AssetTypeTag.Data or AssetTypeTag.Prefab or AssetTypeTag.Scene)
+                    {
+                        Assert.Equal(bytes, sync.LoadAsset<TextAsset>(asset)!.Bytes);
+                        Assert.Equal(bytes, ((TextAsset)async.LoadAssetAsync(asset, typeof(TextAsset)).Asset!).Bytes);
+                    }
                 }
             }
             finally
@@ -88,12 +94,13 @@ public sealed class BundlePackerTests : IDisposable
         }
     }
 
-    static byte[]? PayloadOf(EngineObject? asset) => asset switch
+    /// <summary>The payload bytes as stored in the file, read through its index.</summary>
+    static Dictionary<string, byte[]> StoredPayloads(string path)
     {
-        TextAsset t => t.Bytes,
-        RawAsset r => r.Bytes,
-        _ => null,
-    };
+        var bytes = File.ReadAllBytes(path);
+        using var stream = new MemoryStream(bytes);
+        return BundleFile.ReadIndex(stream).ToDictionary(e => e.Name, e => bytes[(int)e.Offset..(int)(e.Offset + e.Length)]);
+    }
 
     [Fact]
     public void MetadataSidecarsAndSceneNamesTravelWithTheirAssets()
@@ -107,8 +114,9 @@ public sealed class BundlePackerTests : IDisposable
             Assert.Equal(new[] { "Launcher" }, ui.SceneNames);
             Assert.Equal("Panel", ui.LoadAsset<Prefab>("prefabs/panel.prefab.json")!.Name);
             Assert.Equal("Login", ui.LoadAsset("views/login.lua")!.Name);
-            var raw = ui.LoadAsset("atlas/icons.png") as RawAsset;
-            if (raw != null) Assert.Equal("a", raw.Metadata.GetProperty("sprites")[0].GetProperty("name").GetString());
+            using var file = File.OpenRead(Path.Combine(OutputDir, "ui.ab"));
+            var meta = BundleFile.ReadIndex(file).Single(e => e.Name == "atlas/icons.png").MetadataJson;
+            Assert.Equal("{\"sprites\":[{\"name\":\"a\",\"rect\":[0,0,4,4]}],\"name\":\"Icons\"}", meta);
         }
         finally { ui.Unload(true); }
     }
