@@ -145,8 +145,10 @@ public sealed class Canvas : Behaviour
     static void Collect(Transform t, List<Graphic> into)
     {
         if (!t.SceneObject.ActiveInHierarchy) return;
-        foreach (var g in t.SceneObject.GetComponents<Graphic>())
-            if (g.IsActiveAndEnabled) into.Add(g);
+        // A graphic needs a UI rectangle to have a place; one without is left out.
+        if (t is RectTransform)
+            foreach (var g in t.SceneObject.GetComponents<Graphic>())
+                if (g.IsActiveAndEnabled) into.Add(g);
         foreach (var child in t.Children) Collect(child, into);
     }
 

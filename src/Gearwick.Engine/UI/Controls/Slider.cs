@@ -55,7 +55,7 @@ public class Slider : Selectable, IDragHandler
     {
         var area = (HandleRect?.Parent ?? FillRect?.Parent) as RectTransform ?? SceneObject.RectTransform;
         if (area is null) return;
-        var camera = GetComponent<Graphic>()?.Canvas?.EventCamera ?? area.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
+        var camera = area.SceneObject.GetComponentInParent<Canvas>()?.EventCamera;
         if (!UIGeometry.ScreenPointToLocalPointInRectangle(area, e.Position, camera, out var local)) return;
         var r = area.Rect;
         if (r.Width <= 0) return;
