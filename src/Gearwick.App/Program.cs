@@ -2,6 +2,7 @@ using System.Numerics;
 using Gearwick.Engine;
 using Gearwick.Engine.Backends;
 using Gearwick.Engine.Input;
+using Gearwick.Engine.Rendering;
 
 namespace Gearwick.App;
 
@@ -38,16 +39,36 @@ public static class Program
         {
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
-            var camera = SampleScene.Build(options);
-            SampleUi.Build();
-            if (options.ScreenshotPath is { } shot && options.Frames is int last)
+            if (ContentScene.TryLoad(out _)) Console.WriteLine("scene: " + ContentScene.SceneName + " from the content bundles");
+            else
             {
-                var hook = camera.SceneObject.AddComponent<LastFrameShot>();
-                hook.Path = Path.GetFullPath(shot);
-                hook.Frame = last;
+                Console.WriteLine("scene: built-in sample (no " + ContentScene.BundleFile + " in " + Application.StreamingAssetsPath + ")");
+                SampleScene.Build();
+                SampleUi.Build();
             }
+            var camera = Camera.Main ?? SceneObject.FindComponent<Camera>();
+            if (camera is null)
+            {
+                Console.Error.WriteLine("Gearwick: the scene has no camera");
+                return 1;
+            }
+            AddTestAids(camera, options);
             Gearwick.Engine.Engine.Run(backend, options.Frames);
         }
         return Application.IsQuitRequested ? Application.ExitCode : 0;
+    }
+
+    // Probes print where the sample's parts are; the effect, the click and the shot serve tests.
+    static void AddTestAids(Camera camera, AppOptions options)
+    {
+        camera.SceneObject.AddComponent<ScreenProbe>();
+        SceneObject.Find("Button")?.AddComponent<UiProbe>();
+        if (options.Effect == "invert") camera.SceneObject.AddComponent<InvertEffect>();
+        if (options.ScreenshotPath is { } shot && options.Frames is int last)
+        {
+            var hook = camera.SceneObject.AddComponent<LastFrameShot>();
+            hook.Path = Path.GetFullPath(shot);
+            hook.Frame = last;
+        }
     }
 }

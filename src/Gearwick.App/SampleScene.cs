@@ -16,7 +16,7 @@ public static class SampleScene
     public static readonly Vector3 CubePosition = new(-1.2f, 0f, 0f);
     public static readonly Vector3 SpritePosition = new(1.4f, 0f, 0f);
 
-    public static Camera Build(AppOptions options)
+    public static Camera Build()
     {
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = new Vector3(0, 1.5f, -5f);
@@ -25,7 +25,6 @@ public static class SampleScene
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = Background;
         camera.FieldOfView = 50f;
-        if (options.Effect == "invert") cameraObject.AddComponent<InvertEffect>();
 
         var cube = new SceneObject("Cube");
         cube.Transform.Position = CubePosition;
@@ -40,7 +39,6 @@ public static class SampleScene
         sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(SolidTexture(64, 64, new Color(0.1f, 0.9f, 0.2f)),
             new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 50f, name: "Green");
 
-        cameraObject.AddComponent<ScreenProbe>();
         return camera;
     }
 
@@ -55,7 +53,7 @@ public static class SampleScene
     }
 }
 
-/// <summary>Prints, once, where the sample's parts are on screen.</summary>
+/// <summary>Prints, once, where the sample's parts ("Cube", "Sprite") are on screen.</summary>
 public sealed class ScreenProbe : Behaviour
 {
     bool _printed;
@@ -65,8 +63,8 @@ public sealed class ScreenProbe : Behaviour
         if (_printed || Gearwick.Engine.Input.Screen.Width == 0) return;
         _printed = true;
         var camera = GetComponent<Camera>()!;
-        Print("cube", camera.WorldToScreenPoint(SampleScene.CubePosition));
-        Print("sprite", camera.WorldToScreenPoint(SampleScene.SpritePosition));
+        foreach (var name in new[] { "Cube", "Sprite" })
+            if (SceneObject.Find(name) is { } o) Print(name.ToLowerInvariant(), camera.WorldToScreenPoint(o.Transform.Position));
         Print("background", new Vector3(20, Gearwick.Engine.Input.Screen.Height / 3, 0));
     }
 

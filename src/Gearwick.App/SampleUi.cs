@@ -8,7 +8,7 @@ namespace Gearwick.App;
 
 /// <summary>
 /// The sample's UI on an overlay canvas: a panel along the top with a title, and a button at the
-/// bottom that logs "button: clicked" each time it is clicked. Prints the button's centre as a probe.
+/// bottom that logs "button: clicked N" through a saved listener.
 /// </summary>
 public static class SampleUi
 {
@@ -43,9 +43,8 @@ public static class SampleUi
         labelText.Color = Color.White;
         labelText.RaycastTarget = false;
 
-        int clicks = 0;
-        button.OnClick.AddListener(() => Console.WriteLine("button: clicked " + ++clicks));
-        buttonRect.SceneObject.AddComponent<UiProbe>();
+        var logger = buttonRect.SceneObject.AddComponent<ClickLogger>();
+        button.OnClick.Saved.Add(logger, nameof(ClickLogger.Clicked));
         return button;
     }
 
@@ -61,6 +60,14 @@ public static class SampleUi
         r.SizeDelta = sizeDelta;
         return r;
     }
+}
+
+/// <summary>What the sample's button calls (a saved listener): logs each click.</summary>
+public sealed class ClickLogger : Behaviour
+{
+    int _clicks;
+
+    public void Clicked() => Console.WriteLine("button: clicked " + ++_clicks);
 }
 
 /// <summary>Prints, once, where the button's centre and the panel are on screen.</summary>

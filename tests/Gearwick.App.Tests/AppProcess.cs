@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 
 namespace Gearwick.App.Tests;
@@ -52,6 +53,20 @@ public static partial class AppProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    static readonly Lazy<string> Packed = new(() => PackRepositoryContent());
+
+    /// <summary>The repository's content/ packed once per test run into a temporary folder.</summary>
+    public static string PackedContent => Packed.Value;
+
+    static string PackRepositoryContent([CallerFilePath] string here = "")
+    {
+        string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+        string output = Path.Combine(Path.GetTempPath(), "gw-app-content-" + Guid.NewGuid().ToString("N"));
+        Gearwick.Packer.BundlePacker.Pack(Path.Combine(repo, "content"), output);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };
+        return output;
+    }
+
     /// <summary>A fresh temporary folder for one run's data, cache and screenshot.</summary>
     public static string TempDir()
     {
@@ -60,6 +75,8 @@ public static partial class AppProcess
         return dir;
     }
 
-    public static string[] FolderArgs(string dir) =>
-        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content", Path.Combine(dir, "content") };
+    /// <summary>Data and cache in the run's folder; content from the packed sample, or an empty folder (the built-in scene).</summary>
+    public static string[] FolderArgs(string dir, bool packedContent = false) =>
+        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"),
+                "--content", packedContent ? PackedContent : Path.Combine(dir, "content") };
 }

@@ -2,13 +2,15 @@ namespace Gearwick.App.Tests;
 
 public class HeadlessRunTests
 {
-    [Fact]
-    public void Headless_run_of_30_frames_exits_0_and_takes_an_injected_click()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Headless_run_of_30_frames_exits_0_and_takes_an_injected_click(bool packedContent)
     {
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--headless", "--frames", "30", "--click", "640,75,5" }),
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--headless", "--frames", "30", "--click", "640,75,5" }),
                 environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.Equal((640, 75), r.Probe("button"));

@@ -15,13 +15,13 @@ public class WindowRunTests
         }
     }
 
-    static Shot RunWithScreenshot(params string[] extra)
+    static Shot RunWithScreenshot(bool packedContent, params string[] extra)
     {
         string dir = AppProcess.TempDir();
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            var r = AppProcess.Run(AppProcess.FolderArgs(dir).Concat(new[] { "--frames", "6", "--screenshot", png }).Concat(extra), underXvfb: true);
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", "6", "--screenshot", png }).Concat(extra), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
@@ -70,7 +70,8 @@ public class WindowRunTests
         var layout = AppProcess.Run(new[] { "--headless", "--frames", "2" });
         var button = layout.Probe("button");
 
-        var shot = RunWithScreenshot("--effect", "invert", "--click", $"{button.X},{button.Y},3");
+        var shot = RunWithScreenshot(true, "--effect", "invert", "--click", $"{button.X},{button.Y},3");
+        Assert.Contains("scene: sample from the content bundles", shot.Run.Output);
         Assert.Contains("button: clicked 1", shot.Run.Output);
         AssertColour(shot.At(shot.Run.Probe("cube")), "cyan", "cube");
         AssertColour(shot.At(shot.Run.Probe("panel")), "yellow", "panel");
@@ -81,11 +82,13 @@ public class WindowRunTests
     }
 
     [Theory]
-    [InlineData(new string[0], "red", "green", "dark blue")]
-    [InlineData(new[] { "--effect", "invert" }, "cyan", "magenta", "light yellow")]
-    public void Screenshot_shows_the_scene(string[] extra, string cube, string sprite, string background)
+    [InlineData(false, new string[0], "red", "green", "dark blue")]
+    [InlineData(false, new[] { "--effect", "invert" }, "cyan", "magenta", "light yellow")]
+    [InlineData(true, new string[0], "red", "green", "dark blue")]
+    public void Screenshot_shows_the_scene(bool packedContent, string[] extra, string cube, string sprite, string background)
     {
-        var shot = RunWithScreenshot(extra);
+        var shot = RunWithScreenshot(packedContent, extra);
+        Assert.Contains(packedContent ? "from the content bundles" : "built-in sample", shot.Run.Output);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         AssertColour(shot.At(shot.Run.Probe("cube")), cube, "cube");
         AssertColour(shot.At(shot.Run.Probe("sprite")), sprite, "sprite");
