@@ -11,6 +11,12 @@ public static class AssetDecoders
     static readonly Dictionary<string, AssetDecoder> Decoders = new(StringComparer.Ordinal);
     static readonly object Gate = new();
 
+    /// <summary>
+    /// Held while an asset is decoded (bundles and resources alike): decoding is serialised, and a
+    /// decoder may load the assets it refers to on the same thread.
+    /// </summary>
+    internal static readonly object DecodeLock = new();
+
     static AssetDecoders()
     {
         AssetDecoder text = s => new DecodedAsset(new TextAsset(s.ObjectName, s.Bytes));

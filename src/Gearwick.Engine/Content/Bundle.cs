@@ -129,31 +129,25 @@ public sealed class Bundle : EngineObject
 
     DecodedAsset? Decode(BundleEntry entry, byte[]? bytes)
     {
-        lock (_gate)
+        lock (AssetDecoders.DecodeLock)
         {
-            if (_decoded.TryGetValue(entry.Name, out var done)) return done;
+            lock (_gate) if (_decoded.TryGetValue(entry.Name, out var done)) return done;
             // An asset that points back at itself through others gets null instead of looping.
             if (!_decoding.Add(entry.Name)) return null;
-        }
-        DecodedAsset? decoded = null;
-        try
-        {
-            bytes ??= ReadPayload(entry);
-            if (bytes != null)
+            DecodedAsset? decoded = null;
+            try
             {
-                var source = new AssetSource(entry.Name, entry.TypeTag, bytes, entry.MetadataJson, Assets);
-                decoded = AssetDecoders.Decode(source);
+                bytes ??= ReadPayload(entry);
+                if (bytes != null)
+                    decoded = AssetDecoders.Decode(new AssetSource(entry.Name, entry.TypeTag, bytes, entry.MetadataJson, Assets));
             }
-        }
-        finally
-        {
-            lock (_gate)
+            finally
             {
                 _decoding.Remove(entry.Name);
-                if (IsAlive && bytes != null) _decoded[entry.Name] = decoded;
+                lock (_gate) if (IsAlive && bytes != null) _decoded[entry.Name] = decoded;
             }
+            return decoded;
         }
-        return decoded;
     }
 
     byte[]? ReadPayload(BundleEntry entry)

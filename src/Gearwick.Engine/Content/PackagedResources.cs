@@ -100,24 +100,34 @@ public static class PackagedResources
     static DecodedAsset? Cached(WeakReference<EngineObject> weak) =>
         weak.TryGetTarget(out var main) && Decodings.TryGetValue(main, out var decoded) ? decoded : null;
 
+    static readonly HashSet<string> Decoding = new(StringComparer.Ordinal);
+
     static DecodedAsset? DecodeFile(string relative, byte[]? bytes)
     {
-        lock (Gate)
-            if (Loaded.TryGetValue(relative, out var weak) && Cached(weak) is { } cached) return cached;
-
-        string? full = Confine(relative);
-        bytes ??= full == null ? null : ReadBytes(full);
-        if (bytes == null) return null;
-        string meta = ReadMetadata(full);
-        var source = new AssetSource(relative.ToLowerInvariant(), AssetExtensions.TypeTagFor(relative), bytes, meta, ResourceAssets.Instance);
-        var decoded = AssetDecoders.Decode(source);
-        if (decoded != null)
+        lock (AssetDecoders.DecodeLock)
+        {
             lock (Gate)
+                if (Loaded.TryGetValue(relative, out var weak) && Cached(weak) is { } cached) return cached;
+            // A resource that points back at itself through others gets null instead of looping.
+            if (!Decoding.Add(relative)) return null;
+            try
             {
-                Loaded[relative] = new WeakReference<EngineObject>(decoded.Main);
-                Decodings.AddOrUpdate(decoded.Main, decoded);
+                string? full = Confine(relative);
+                bytes ??= full == null ? null : ReadBytes(full);
+                if (bytes == null) return null;
+                var source = new AssetSource(relative.ToLowerInvariant(), AssetExtensions.TypeTagFor(relative), bytes,
+                    ReadMetadata(full), ResourceAssets.Instance);
+                var decoded = AssetDecoders.Decode(source);
+                if (decoded != null)
+                    lock (Gate)
+                    {
+                        Loaded[relative] = new WeakReference<EngineObject>(decoded.Main);
+                        Decodings.AddOrUpdate(decoded.Main, decoded);
+                    }
+                return decoded;
             }
-        return decoded;
+            finally { Decoding.Remove(relative); }
+        }
     }
 
     /// <summary>Resolves the references of loose resources: a path with its ending, else one without.</summary>

@@ -88,6 +88,23 @@ public sealed class SpriteAtlasTests : IDisposable
         finally { SpriteAtlas.AtlasRequested -= provider; }
     }
 
+    [Fact]
+    public void AnAtlasThatListsItselfLoadsEmptyInsteadOfLooping()
+    {
+        string path = Path.Combine(_dir, "loop.ab");
+        using (var f = File.Create(path))
+            BundleFile.Write(f, new (string, string, string?, byte[])[]
+                { ("loop.atlas.json", AssetTypeTag.Atlas, null, Encoding.UTF8.GetBytes("{\"sprites\":[\"loop.atlas.json\"]}")) });
+        _bundle = Bundle.Open(path)!;
+        Assert.Equal(0, _bundle.LoadAsset<SpriteAtlas>("loop.atlas.json")!.SpriteCount);
+
+        Directory.CreateDirectory(Path.Combine(_dir, "res"));
+        File.WriteAllText(Path.Combine(_dir, "res", "loop.atlas.json"), "{\"sprites\":[\"loop\"]}");
+        PackagedResources.Root = Path.Combine(_dir, "res");
+        try { Assert.Equal(0, PackagedResources.Load<SpriteAtlas>("loop")!.SpriteCount); }
+        finally { PackagedResources.Root = null!; }
+    }
+
     [Theory]
     [InlineData("{\"rect\":[1,2,3]}")]
     [InlineData("{\"rect\":[1,2,3,\"x\"]}")]
