@@ -48,7 +48,7 @@ public static class RenderingAssetDecoders
         if (meta.TryGetProperty("sprites", out var list) && list.ValueKind == JsonValueKind.Array)
             foreach (var entry in list.EnumerateArray())
                 if (entry.ValueKind == JsonValueKind.Object)
-                    sprites.Add(MakeSprite(texture, entry, Str(entry, "name") ?? s.ObjectName + "_" + sprites.Count));
+                    sprites.Add(MakeSprite(texture, entry, Str(entry, "name") ?? "sprite_" + sprites.Count));
         return new DecodedAsset(texture, sprites);
     }
 
