@@ -171,6 +171,12 @@ public sealed class Bundle : EngineObject
         }
     }
 
+    /// <summary>Every asset (and sub-asset) loaded from this bundle so far.</summary>
+    internal EngineObject[] LoadedAssets()
+    {
+        lock (_gate) return _decoded.Values.Where(d => d != null).SelectMany(d => d!.All).ToArray();
+    }
+
     /// <summary>An asset by its full name, else the first whose object name matches (any case) and type fits.</summary>
     internal EngineObject? FindAsset(string name, Type type) => FindAssetWithSubAssets(name, type).FirstOrDefault();
 

@@ -91,6 +91,12 @@ public static class PackagedResources
         }
     }
 
+    /// <summary>Every resource asset (and sub-asset) still held.</summary>
+    internal static EngineObject[] LoadedAssets()
+    {
+        lock (Gate) return Loaded.Values.Select(Cached).Where(d => d != null).SelectMany(d => d!.All).ToArray();
+    }
+
     /// <summary>Number of resource files whose assets are still held (for tests and memory reports).</summary>
     public static int LoadedCount
     {
