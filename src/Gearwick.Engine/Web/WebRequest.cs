@@ -240,8 +240,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             Fail(WebRequestResult.ConnectionError, _abort.IsCancellationRequested ? "Request aborted" : "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
+            // Whatever went wrong, the request must end: a caller may be waiting for it to be done.
             Fail(WebRequestResult.ConnectionError, e.Message);
         }
         finally

@@ -235,4 +235,13 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(r.IsDone);
         Assert.True(r.IsNetworkError);
     }
+
+    [Fact]
+    public void ARequestThatCannotBeBuiltStillEnds()
+    {
+        using var server = new LoopbackHttpServer((_, s) => Respond(s, 200, "OK", "ok"));
+        using var r = Finish(new WebRequest(server.Url("/"), "BAD METHOD").Send());
+        Assert.True(r.IsNetworkError);
+        Assert.Empty(server.Requests);
+    }
 }
