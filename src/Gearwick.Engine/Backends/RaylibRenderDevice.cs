@@ -359,6 +359,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (!_open) return;
         _gpu.Dispose();
+        Raylib.MemFree(_rlMaterial.Maps); // only the map array: the shader and textures in it are not its own
         _open = false;
     }
 

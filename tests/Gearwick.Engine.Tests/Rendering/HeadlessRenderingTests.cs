@@ -174,4 +174,52 @@ public class HeadlessRenderingTests : EngineTestBase
         }
         finally { File.Delete(path); }
     }
+
+    [Fact]
+    public void Render_scale_below_one_draws_into_a_smaller_image_then_onto_the_screen()
+    {
+        var level = QualitySettings.Current;
+        float old = level.RenderScale;
+        level.RenderScale = 0.5f;
+        try
+        {
+            AddCamera("cam", 0, Color.Black);
+            AddCube("cube");
+            var frame = Frame();
+            var image = frame.Single(c => c.Kind == RenderCommandKind.DrawMesh).Target;
+            Assert.NotNull(image);
+            Assert.Equal((320, 240), (image.Width, image.Height));
+            var last = frame.Last(c => c.Kind == RenderCommandKind.Blit);
+            Assert.Same(image, last.Source);
+            Assert.Null(last.Target);
+            Assert.Equal(new Rect(0, 0, 640, 480), last.Viewport);
+        }
+        finally { level.RenderScale = old; }
+    }
+
+    [Fact]
+    public void Quality_level_outside_the_list_is_refused()
+    {
+        int current = QualitySettings.GetQualityLevel();
+        Assert.False(QualitySettings.SetQualityLevel(QualitySettings.LevelCount));
+        Assert.False(QualitySettings.SetQualityLevel(-1));
+        Assert.Equal(current, QualitySettings.GetQualityLevel());
+    }
+
+    [Theory]
+    [InlineData(-1, new[] { 0, 1, 2 })]
+    [InlineData(1, new[] { 1 })]
+    [InlineData(7, new[] { 2 })]
+    public void Blit_runs_one_pass_or_all_of_them_and_sets_the_main_texture(int pass, int[] expected)
+    {
+        var material = new Material(Shader.Create("#pragma passes 3\n", "Test/ThreePass"));
+        var source = new Texture2D(4, 4);
+        var destination = new RenderTexture(4, 4);
+        _backend.Device.Commands.Clear();
+        Graphics.Blit(source, destination, material, pass);
+        var blits = _backend.Device.Commands.Where(c => c.Kind == RenderCommandKind.Blit).ToList();
+        Assert.Equal(expected, blits.Select(b => b.Pass));
+        Assert.All(blits, b => Assert.Same(destination, b.Target));
+        Assert.Same(source, material.MainTexture);
+    }
 }
