@@ -236,7 +236,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (source is null)
         {
             fullW = ScreenWidth; fullH = ScreenHeight;
+            // The screen is read from the window's own framebuffer, whatever target is bound.
+            var bound = _target;
+            if (bound is not null) Rlgl.DisableFramebuffer();
             data = Rlgl.ReadScreenPixels(fullW, fullH);
+            if (bound is not null) Rlgl.EnableFramebuffer(_gpu.GetTarget(bound).Fbo);
             topFirst = true;
         }
         else

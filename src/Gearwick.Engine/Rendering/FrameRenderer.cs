@@ -100,7 +100,11 @@ public static class FrameRenderer
                 device.Clear(true, true, camera.BackgroundColor);
                 break;
             case CameraClearFlags.Depth:
-                device.Clear(true, offscreen, Color.Clear);
+                if (image is not null) KeepWhatIsBehind(device, image, target);
+                device.Clear(true, false, Color.Clear);
+                break;
+            case CameraClearFlags.Nothing:
+                if (image is not null) KeepWhatIsBehind(device, image, target);
                 break;
         }
 
@@ -113,6 +117,19 @@ public static class FrameRenderer
         device.Blit(result, target, copy, 0, viewport);
         if (!ReferenceEquals(result, image)) RenderTexture.ReleaseTemporary(result);
         RenderTexture.ReleaseTemporary(image);
+    }
+
+    // A camera that draws over earlier cameras starts its own image from what they left.
+    static void KeepWhatIsBehind(IRenderDevice device, RenderTexture image, RenderTexture? target)
+    {
+        if (target is null) device.CopyScreen(image);
+        else
+        {
+            var copy = BuiltinShaders.BlitCopyMaterial;
+            copy.MainTexture = target;
+            device.Blit(target, image, copy, 0);
+        }
+        device.SetTarget(image, new Rect(0, 0, image.Width, image.Height));
     }
 
     static void DrawRenderers(IRenderDevice device, Camera camera)

@@ -222,4 +222,15 @@ public class HeadlessRenderingTests : EngineTestBase
         Assert.All(blits, b => Assert.Same(destination, b.Target));
         Assert.Same(source, material.MainTexture);
     }
+
+    [Fact]
+    public void A_depth_only_camera_with_an_effect_keeps_what_the_camera_before_it_drew()
+    {
+        AddCamera("first", 0, Color.Blue);
+        var second = AddCamera("second", 1, Color.Red);
+        second.ClearFlags = CameraClearFlags.Depth;
+        second.SceneObject.AddComponent<RecordingEffect>();
+        Frame();
+        Assert.Equal(new byte[] { 0, 0, 255, 255 }, Graphics.Device.ReadPixels(null, 0, 0, 1, 1));
+    }
 }
