@@ -78,6 +78,9 @@ public class Facade
         m_Managers.Remove(typeName);
     }
 
+    /// <summary>The registered names in the order they were registered.</summary>
+    internal static IReadOnlyList<string> ManagerNames => m_Managers.Keys.ToList();
+
     /// <summary>Forgets every manager and the manager object (tests start from an empty registry).</summary>
     internal static void ResetRegistry()
     {

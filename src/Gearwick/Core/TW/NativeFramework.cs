@@ -10,10 +10,8 @@ public static class NativeFramework
 
     public static void LibFrameworkDestroy() => LibFramework.Destroy();
 
-    /// <summary>Starts the library (on first use of this class).</summary>
-    public static void InitFramework()
-    {
-    }
+    /// <summary>Starts the library (on first use of this class) and creates or finds the life-cycle component.</summary>
+    public static void InitFramework() => _ = LifeCycleHandle.Instance;
 
     public static void InitNoLifeCycle()
     {

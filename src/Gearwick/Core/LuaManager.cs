@@ -1,0 +1,130 @@
+using Gearwick.Core.PendingManagers;
+using Gearwick.Engine;
+using Gearwick.Lua;
+using Gearwick.Lua.Modules;
+
+/// <summary>
+/// The manager registered as "LuaManager": it owns the game's Lua state, opens the native modules,
+/// binds the host's types, installs the script loader with the script bundle, runs "main.lua" and its
+/// "main", then starts the per-frame driver of the Lua side.
+/// </summary>
+public partial class LuaManager : Manager
+{
+    /// <summary>The script bundle, relative to the resource roots.</summary>
+    public const string ScriptBundlePath = LuaConst.LuaAssetBundleDir + "/" + LuaConst.LuaAssetBundleName;
+
+    protected LuaState? m_LuaState;
+    protected LuaLoader? m_Loader;
+    protected LuaLooper? m_looper;
+
+    public static LuaManager? Instance { get; private set; }
+
+    public LuaState? State => m_LuaState;
+
+    public LuaLoader? Loader => m_Loader;
+
+    protected override void OnCreated() => Instance = this;
+
+    public void InitStart()
+    {
+        m_Loader = new LuaLoader();
+        m_LuaState = LuaState.Main;
+        OpenLibs();
+        m_LuaState.Top = 0;
+        GameLogLua.Register(m_LuaState);
+        Bind();
+        InitLuaPath();
+        InitLuaBundle();
+        m_LuaState.Start();
+        StartMain();
+        StartLooper();
+    }
+
+    void OpenLibs()
+    {
+        var state = m_LuaState!;
+        foreach (string name in new[] { "pb", "lpeg", "bit", "socket.core", "pack" })
+            LuaModules.Open(state, name);
+        OpenCJson();
+        if (LuaConst.openLuaSocket) OpenLuaSocket();
+    }
+
+    /// <summary>Opens cjson and its safe variant into "_LOADED" so that require finds them.</summary>
+    void OpenCJson()
+    {
+        m_LuaState!.OpenSystemModule("cjson");
+        m_LuaState.OpenSystemModule("cjson.safe");
+    }
+
+    unsafe void OpenLuaSocket()
+    {
+        LuaConst.openLuaSocket = true;
+        m_LuaState!.AddPreload("socket.core", LuaOpen_Socket_Core);
+        m_LuaState.AddPreload("mime.core", LuaOpen_Mime_Core);
+    }
+
+    /// <summary>
+    /// The openers behind the preload entries: the socket and MIME modules' own core openers, handed to
+    /// Lua as they are (a managed wrapper in between could not let their Lua errors pass).
+    /// </summary>
+    internal static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Socket_Core => LuaModules.Opener("socket.core");
+
+    internal static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Mime_Core => LuaModules.Opener("mime.core");
+
+    void Bind()
+    {
+        var state = m_LuaState!;
+        state.Types.BindAll();
+        HostBindings.Register(state);
+        // Delegates are made from Lua functions on demand; the runtime needs no factory set-up.
+        LuaCoroutines.Register(state, this);
+    }
+
+    void InitLuaPath()
+    {
+        if (!AppConst.LuaDebugMode) return;
+        m_Loader!.AddSearchPath(AppConst.FrameworkRoot + "/Lua");
+        m_Loader.AddSearchPath(AppConst.FrameworkRoot + "/" + LuaConst.BindingFolderName + "/Lua");
+    }
+
+    void InitLuaBundle()
+    {
+        if (!AppConst.LuaBundleMode) return;
+        string path = ResUtils.GetRealPath(ScriptBundlePath);
+        var bundle = (File.Exists(path) ? Bundle.Open(path) : null)
+            ?? throw new FileNotFoundException("the script bundle " + ScriptBundlePath + " is missing or unreadable at " + path, path);
+        m_Loader!.AddLuaBundle(bundle);
+    }
+
+    void StartMain()
+    {
+        DoFile("main.lua");
+        LuaFunction main = m_LuaState!.GetFunction("main", logMiss: true)
+            ?? throw new InvalidOperationException("main.lua defines no global function \"main\"");
+        using (main) main.Call();
+    }
+
+    void StartLooper()
+    {
+        m_looper = SceneObject.AddComponent<LuaLooper>();
+        m_looper.State = m_LuaState;
+    }
+
+    public object?[]? DoFile(string fileName) => m_LuaState?.DoFile(fileName);
+
+    public object?[]? DoString(string chunk) => m_LuaState?.DoString(chunk);
+
+    /// <summary>All results of the global function (dotted names reach into tables), or null when it is missing.</summary>
+    public object?[]? CallFunction(string funcName, params object?[] args) => m_LuaState?.CallFunction(funcName, args);
+
+    public void LuaGC() => m_LuaState?.Collect();
+
+    public void Close()
+    {
+        if (m_looper is not null) Destroy(m_looper);
+        m_looper = null;
+        m_LuaState?.Dispose();
+        m_LuaState = null;
+        m_Loader = null;
+    }
+}

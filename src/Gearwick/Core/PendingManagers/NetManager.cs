@@ -1,0 +1,12 @@
+namespace Gearwick.Core.PendingManagers;
+
+/// <summary>
+/// Stand-in for the network manager until its own class lands; the start chain only calls its start.
+/// Lives in this namespace so the real (global) class takes over without a clash.
+/// </summary>
+public class NetManager : Manager
+{
+    public bool Initialized { get; private set; }
+
+    public void Initlize() => Initialized = true;
+}

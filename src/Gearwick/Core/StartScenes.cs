@@ -1,0 +1,34 @@
+using Gearwick.Engine;
+
+/// <summary>
+/// The three scenes built into the program: "Splash" (which asks for "Update"), "Update" (which hands
+/// over to "Launcher" until the updater exists) and "Launcher" (with the start component <see cref="Main"/>).
+/// </summary>
+public static class StartScenes
+{
+    public const string Splash = "Splash";
+    public const string Update = TWSplash.UpdateScene;
+    public const string Launcher = LauncherHandOff.LauncherScene;
+
+    public static void Register()
+    {
+        SceneManager.RegisterSceneSource(Splash, () => OneObjectScene("Splash", nameof(TWSplash)));
+        SceneManager.RegisterSceneSource(Update, () => OneObjectScene("Update", nameof(LauncherHandOff)));
+        SceneManager.RegisterSceneSource(Launcher, () => OneObjectScene("Main", nameof(Main)));
+    }
+
+    /// <summary>Registers the scenes and starts the chain by loading the splash scene.</summary>
+    public static SceneOperation? Begin()
+    {
+        Register();
+        return SceneManager.LoadSceneAsync(Splash);
+    }
+
+    static string OneObjectScene(string objectName, string componentType) => $$"""
+        {"version": 1, "objects": [
+          {"id": 1, "name": "{{objectName}}", "tag": "Untagged", "layer": 0, "active": true,
+           "transform": {"id": 2, "position": [0, 0, 0], "rotation": [0, 0, 0, 1], "scale": [1, 1, 1]},
+           "components": [{"type": "{{componentType}}", "id": 3, "enabled": true, "fields": { } } ],
+           "children": [] } ] }
+        """;
+}
