@@ -18,21 +18,22 @@ public static partial class AppProcess
         }
     }
 
-    static string AppDll => Path.Combine(AppContext.BaseDirectory, "Gearwick.App.dll");
+    static string Dll(string program) => Path.Combine(AppContext.BaseDirectory, program + ".dll");
 
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
-        int timeoutSeconds = 60)
+        int timeoutSeconds = 60, string program = "Gearwick.App")
     {
+        string dll = Dll(program);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", AppDll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = "dotnet";
-            psi.ArgumentList.Add(AppDll);
+            psi.ArgumentList.Add(dll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())

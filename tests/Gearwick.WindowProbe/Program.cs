@@ -1,0 +1,126 @@
+using System.Numerics;
+using Gearwick.Engine;
+using Gearwick.Engine.Backends;
+using Gearwick.Engine.Rendering;
+
+// Opens a 320 x 240 window, builds one scene, runs three frames and prints sampled pixels as
+// "pixel NAME R,G,B" (screen points from the bottom-left), read at the end of the second frame.
+if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword"); return 2; }
+using var backend = new RaylibBackend(320, 240);
+var camera = new SceneObject("camera");
+camera.Transform.Position = new Vector3(0, 0, -5);
+var cam = camera.AddComponent<Camera>();
+cam.ClearFlags = CameraClearFlags.SolidColor;
+cam.BackgroundColor = new Color(0, 0, 1, 1);
+
+switch (args[0])
+{
+    case "layers":
+    {
+        // A second, depth-only camera with an image effect draws a red cube over the first one's blue.
+        var over = new SceneObject("over");
+        over.Transform.Position = new Vector3(0, 0, -5);
+        var c = over.AddComponent<Camera>();
+        c.ClearFlags = CameraClearFlags.Depth;
+        c.Depth = 1;
+        c.CullingMask = 1 << 3;
+        over.AddComponent<CopyEffect>();
+        Cube(layer: 3, new Material(Shader.Find("Unlit/Color")!) { Color = new Color(1, 0, 0, 1) });
+        break;
+    }
+    case "texture":
+    {
+        // An orthographic camera filled by a quad with a 2 x 2 texture: top row red, bottom row green.
+        cam.Orthographic = true;
+        cam.OrthographicSize = 0.5f;
+        var t = new Gearwick.Engine.Rendering.Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        t.SetPixels(new[] { Color.Green, Color.Green, Color.Red, Color.Red });
+        t.Apply();
+        var quad = new SceneObject("quad");
+        quad.Transform.LocalScale = new Vector3(320f / 240f, 1, 1);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Texture")!) { MainTexture = t };
+        break;
+    }
+    case "fog":
+    {
+        // Linear fog ending right in front of the camera: the lit cube shows the fog colour.
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Linear;
+        RenderSettings.FogStartDistance = 0;
+        RenderSettings.FogEndDistance = 0.01f;
+        RenderSettings.FogColor = new Color(0, 1, 0, 1);
+        Cube(layer: 0, new Material(Shader.Find("Standard")!) { Color = new Color(1, 0, 0, 1) });
+        break;
+    }
+    case "keyword":
+    {
+        // An enabled keyword is a #define: the shader takes its green branch.
+        var shader = Shader.Create("#pragma name Probe/Keyword\n" + BuiltinShaders.CommonVertex + """
+            #ifdef FRAGMENT
+            out vec4 fragColor;
+            void main()
+            {
+            #ifdef MAKE_GREEN
+                fragColor = vec4(0.0, 1.0, 0.0, 1.0);
+            #else
+                fragColor = vec4(1.0, 0.0, 0.0, 1.0);
+            #endif
+            }
+            #endif
+            """);
+        var m = new Material(shader);
+        m.EnableKeyword("MAKE_GREEN");
+        Cube(layer: 0, m);
+        break;
+    }
+    default:
+        Console.Error.WriteLine("unknown scenario " + args[0]);
+        return 2;
+}
+
+camera.AddComponent<PixelReport>();
+Gearwick.Engine.Engine.Run(backend, 3);
+return 0;
+
+static void Cube(int layer, Material material)
+{
+    var o = new SceneObject("cube") { Layer = layer };
+    o.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+    o.AddComponent<MeshRenderer>().SharedMaterial = material;
+}
+
+sealed class CopyEffect : Behaviour, IImageEffect
+{
+    public void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination);
+}
+
+/// <summary>Samples the screen directly and through a render target copy read back with ReadPixels.</summary>
+sealed class PixelReport : Behaviour
+{
+    int _frame;
+
+    protected override void OnEndOfFrame()
+    {
+        if (++_frame != 2) return;
+        var direct = ScreenCapture.CaptureScreenshotAsTexture();
+        var target = RenderTexture.GetTemporary(320, 240, 24);
+        ScreenCapture.CaptureScreenshotIntoRenderTexture(target);
+        RenderTexture.Active = target;
+        var copied = new Gearwick.Engine.Rendering.Texture2D(320, 240, TextureFormat.RGB24);
+        copied.ReadPixels(new Rect(0, 0, 320, 240), 0, 0);
+        RenderTexture.Active = null;
+        RenderTexture.ReleaseTemporary(target);
+        foreach (var (name, x, y) in new[] { ("corner", 5, 5), ("centre", 160, 120), ("top", 160, 200), ("bottom", 160, 40) })
+        {
+            Print(name, direct.GetPixel(x, y));
+            Print(name + "-via-target", copied.GetPixel(x, y));
+        }
+    }
+
+    static void Print(string name, Color c)
+    {
+        var (r, g, b, _) = c.ToBytes();
+        Console.WriteLine($"pixel {name} {r},{g},{b}");
+    }
+}
