@@ -20,14 +20,15 @@ public class HeadlessRunTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void Without_a_display_and_without_headless_it_says_so_and_fails()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":987", "cannot be opened")]
+    public void Without_a_usable_display_and_without_headless_it_says_so_and_fails(string? display, string message)
     {
         var r = AppProcess.Run(new[] { "--frames", "3" },
-            environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
-        Assert.NotEqual(0, r.ExitCode);
-        Assert.Contains("no display", r.Error);
-        Assert.Contains("--headless", r.Error);
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(message, r.Error);
     }
 
     [Theory]

@@ -24,6 +24,8 @@ public sealed class RaylibBackend : IFrameBackend
     public RaylibBackend(int width = 1280, int height = 720, IInputSource? input = null)
     {
         if (!HasDisplay) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run) or use --headless");
+        // Raylib does not survive a display it cannot open, so ask the X server first.
+        if (!X11.CanOpen()) throw new InvalidOperationException("The display \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\" cannot be opened");
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.Current.MsaaSampleCount > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -75,6 +77,26 @@ public sealed class RaylibBackend : IFrameBackend
         if (fps == _appliedFrameRate) return;
         _appliedFrameRate = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+        public static bool CanOpen()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland: left to the window library
+            try
+            {
+                var display = XOpenDisplay(IntPtr.Zero);
+                if (display == IntPtr.Zero) return false;
+                XCloseDisplay(display);
+                return true;
+            }
+            catch (DllNotFoundException) { return true; }
+            catch (EntryPointNotFoundException) { return true; }
+        }
     }
 
     public void Dispose()
