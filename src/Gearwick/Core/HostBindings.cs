@@ -29,7 +29,7 @@ public static class HostBindings
         typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
         typeof(Time), typeof(Application), typeof(Preferences), typeof(SceneManager), typeof(Bundle), typeof(TextAsset),
         typeof(Camera), typeof(Canvas), typeof(CanvasScaler), typeof(Image), typeof(RawImage), typeof(UIText),
-        typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen),
+        typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen), typeof(Gearwick.Engine.Text.TextAnchor),
     };
 
     const string TypeOfChunk = """
