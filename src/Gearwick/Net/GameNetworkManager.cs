@@ -48,6 +48,9 @@ public sealed class GameNetworkManager
 
     public void AddCommand(INetCommand command) => m_CommandList.AddCommand(command);
 
+    /// <summary>Appends events that must reach the main thread in one batch (the frames of one read).</summary>
+    public void AddCommands(List<INetCommand> commands) => m_CommandList.AddCommands(commands);
+
     /// <summary>Runs the events the socket thread posted since the last call, in posting order.</summary>
     public void Loop() => m_CommandList.Execute();
 

@@ -24,6 +24,12 @@ public sealed class NetCommandList
         lock (m_Lock) m_Commands.Add(command);
     }
 
+    /// <summary>Appends several commands at once, so they run in the same batch.</summary>
+    public void AddCommands(List<INetCommand> commands)
+    {
+        lock (m_Lock) m_Commands.AddRange(commands);
+    }
+
     /// <summary>Runs the pending commands in order; one that throws is logged and the next still runs.</summary>
     public void Execute()
     {

@@ -189,7 +189,11 @@ public sealed class TcpNetwork : ISocketNetwork
             onError();
             return;
         }
-        foreach (var message in messages) Post(new OnDataReceived(m_id, message));
+        if (messages.Count == 0) return;
+        // The frames of one read reach the main thread in the same frame.
+        var events = new List<INetCommand>(messages.Count);
+        foreach (var message in messages) events.Add(new OnDataReceived(m_id, message));
+        GameNetworkManager.Inst.AddCommands(events);
     }
 
     /// <summary>
