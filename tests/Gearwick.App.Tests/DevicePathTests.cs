@@ -16,6 +16,8 @@ public class DevicePathTests
     [InlineData("texture", "bottom", 0, 255, 0)]
     [InlineData("fog", "centre", 0, 255, 0)]      // render settings reach the lit shader
     [InlineData("keyword", "centre", 0, 255, 0)]  // an enabled keyword is a #define
+    [InlineData("uimaterial", "centre", 0, 255, 0)] // a UI element's material draws it
+    [InlineData("uimaterial", "corner", 0, 0, 255)]
     public void Pixel_shows_the_expected_colour(string scenario, string point, int r, int g, int b)
     {
         var run = AppProcess.Run(new[] { scenario }, underXvfb: true, program: "Gearwick.WindowProbe");

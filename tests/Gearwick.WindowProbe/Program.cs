@@ -5,7 +5,7 @@ using Gearwick.Engine.Rendering;
 
 // Opens a 320 x 240 window, builds one scene, runs three frames and prints sampled pixels as
 // "pixel NAME R,G,B" (screen points from the bottom-left), read at the end of the second frame.
-if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword"); return 2; }
+if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword|uimaterial"); return 2; }
 using var backend = new RaylibBackend(320, 240);
 var camera = new SceneObject("camera");
 camera.Transform.Position = new Vector3(0, 0, -5);
@@ -72,6 +72,24 @@ switch (args[0])
         var m = new Material(shader);
         m.EnableKeyword("MAKE_GREEN");
         Cube(layer: 0, m);
+        break;
+    }
+    case "uimaterial":
+    {
+        // A red UI image with a material whose shader paints green: the material wins.
+        var canvas = SceneObject.CreateWithRect("canvas");
+        canvas.AddComponent<Gearwick.Engine.UI.Canvas>();
+        var rect = SceneObject.CreateWithRect("image").RectTransform!;
+        rect.SetParent(canvas.Transform, false);
+        rect.SizeDelta = new Vector2(100, 100);
+        var image = rect.SceneObject.AddComponent<Gearwick.Engine.UI.Image>();
+        image.Color = new Color(1, 0, 0, 1);
+        image.Material = new Material(Shader.Create(BuiltinShaders.CommonVertex + """
+            #ifdef FRAGMENT
+            out vec4 fragColor;
+            void main() { fragColor = vec4(0.0, 1.0, 0.0, 1.0); }
+            #endif
+            """, "Probe/Green"));
         break;
     }
     default:

@@ -48,6 +48,7 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<Rendering.Mesh, UploadedMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(Rendering.Shader, int, string), ShaderVariant> _shaders = new();
     readonly Dictionary<(Text.Font, int), RlFont> _fonts = new();
+    readonly Dictionary<(Text.Font, int), SortedSet<int>> _fontCharacters = new();
     bool? _floatTargets;
 
     /// <summary>Whether half-float colour targets can be drawn into (tried once).</summary>
@@ -230,23 +231,47 @@ internal sealed unsafe class GpuResources : IDisposable
         return end < 0 ? "" : trimmed[(end + 1)..];
     }
 
-    public RlFont GetFont(Text.Font font, int size)
+    /// <summary>
+    /// The font's glyph atlas at a pixel size holding at least the given characters. The atlas starts
+    /// with Latin-1 and is rebuilt with the union when a text brings characters it lacks.
+    /// </summary>
+    public RlFont GetFont(Text.Font font, int size, IEnumerable<int> needed)
     {
         size = Math.Clamp(size, 4, 256);
-        if (_fonts.TryGetValue((font, size), out var f)) return f;
-        if (font.Data.Length == 0) f = Raylib.GetFontDefault();
-        else
+        var key = (font, size);
+        _fonts.TryGetValue(key, out var f);
+        _fontCharacters.TryGetValue(key, out var loaded);
+        if (font.Data.Length == 0)
         {
-            // Latin-1 covers the sample game's texts; other characters draw as '?'.
-            var codepoints = Enumerable.Range(32, 224).ToArray();
-            string type = font.Data.Length > 4 && font.Data[0] == 'O' && font.Data[1] == 'T' ? ".otf" : ".ttf";
-            f = Raylib.LoadFontFromMemory(type, font.Data, size, codepoints, codepoints.Length);
-            if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
-            else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            if (f.Texture.Id == 0) _fonts[key] = f = Raylib.GetFontDefault();
+            return f;
         }
-        _fonts[(font, size)] = f;
+        List<int>? missing = null;
+        foreach (int cp in needed)
+            if (cp >= 32 && (loaded == null || !loaded.Contains(cp)) && font.HasCharacter(cp)) (missing ??= new()).Add(cp);
+        if (f.Texture.Id != 0 && missing == null) return f;
+
+        var characters = loaded ?? new SortedSet<int>(Enumerable.Range(32, 224));
+        if (missing != null) characters.UnionWith(missing);
+        if (characters.Count > MaxAtlasCharacters)
+        {
+            // A full atlas stays as it is; the characters beyond it draw as the font's fallback.
+            if (f.Texture.Id != 0) return f;
+            characters = new SortedSet<int>(characters.Take(MaxAtlasCharacters));
+        }
+        if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+        var codepoints = characters.ToArray();
+        string type = font.Data.Length > 4 && font.Data[0] == 'O' && font.Data[1] == 'T' ? ".otf" : ".ttf";
+        f = Raylib.LoadFontFromMemory(type, font.Data, size, codepoints, codepoints.Length);
+        if (f.Texture.Id == 0) f = Raylib.GetFontDefault();
+        else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        _fonts[key] = f;
+        _fontCharacters[key] = characters;
         return f;
     }
+
+    // Keeps an atlas at a size the GPU takes at large font sizes.
+    const int MaxAtlasCharacters = 4096;
 
     public void Forget(EngineObject resource)
     {
@@ -273,6 +298,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 {
                     if (_fonts[key].Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(_fonts[key]);
                     _fonts.Remove(key);
+                    _fontCharacters.Remove(key);
                 }
                 break;
         }
@@ -286,6 +312,6 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var s in _shaders.Values) if (s.Ok) Raylib.UnloadShader(s.Shader);
         uint defaultFont = Raylib.GetFontDefault().Texture.Id;
         foreach (var f in _fonts.Values) if (f.Texture.Id != defaultFont) Raylib.UnloadFont(f);
-        _textures.Clear(); _targets.Clear(); _meshes.Clear(); _shaders.Clear(); _fonts.Clear();
+        _textures.Clear(); _targets.Clear(); _meshes.Clear(); _shaders.Clear(); _fonts.Clear(); _fontCharacters.Clear();
     }
 }

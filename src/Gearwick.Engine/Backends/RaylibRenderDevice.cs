@@ -197,6 +197,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             new(uv.XMin, uv.YMin), new(uv.XMax, uv.YMin), new(uv.XMax, uv.YMax), new(uv.XMin, uv.YMax),
         };
         var (r, g, b, a) = item.Color.ToBytes();
+        bool custom = item.Material is { IsAlive: true } && BeginUiMaterial(item.Material);
         Rlgl.SetTexture(item.Texture is { IsAlive: true } t ? _gpu.TextureId(t) : Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(r, g, b, a);
@@ -208,13 +209,30 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (custom) Raylib.EndShaderMode();
+    }
+
+    // A UI element with its own material draws through that material's first pass; the element's
+    // texture is its _MainTex and its colour the vertex colour.
+    bool BeginUiMaterial(Rendering.Material material)
+    {
+        var variant = _gpu.GetShader(material.Shader, 0, material.Keywords);
+        if (!variant.Ok) return false;
+        var shader = variant.Shader;
+        Raylib.BeginShaderMode(shader);
+        shader.Locs[MapLocationBase] = _gpu.Location(variant, MainTexId);
+        ApplyUniforms(variant, material, texture =>
+        {
+            if (texture.PropertyId != MainTexId) Rlgl.SetUniformSampler(texture.Location, _gpu.TextureId(texture.Texture));
+        });
+        return true;
     }
 
     void DrawText(UIDrawItem item, int screenHeight)
     {
         if (item.Font is not { } font || item.Glyphs.Count == 0) return;
         int size = Math.Max(1, (int)MathF.Round(item.FontSize));
-        var rlFont = _gpu.GetFont(font, size);
+        var rlFont = _gpu.GetFont(font, size, item.Glyphs.Select(g => g.Codepoint));
         foreach (var glyph in item.Glyphs)
         {
             if (glyph.Codepoint is ' ' or '\n' or '\t') continue;
