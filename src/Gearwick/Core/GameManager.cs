@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Gearwick.Core.PendingManagers;
 using Gearwick.Engine;
 using Gearwick.Lua;
 

@@ -1,4 +1,3 @@
-using Gearwick.Core.PendingManagers;
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Lua.Modules;
@@ -90,9 +89,9 @@ public partial class LuaManager : Manager
     void InitLuaBundle()
     {
         if (!AppConst.LuaBundleMode) return;
-        string path = ResUtils.GetRealPath(ScriptBundlePath);
-        var bundle = (File.Exists(path) ? Bundle.Open(path) : null)
-            ?? throw new FileNotFoundException("the script bundle " + ScriptBundlePath + " is missing or unreadable at " + path, path);
+        string? path = ResUtils.GetRealPath(ScriptBundlePath);
+        var bundle = (path is not null && File.Exists(path) ? Bundle.Open(path) : null)
+            ?? throw new FileNotFoundException("the script bundle " + ScriptBundlePath + " is missing or unreadable at " + (path ?? "(no content root on this platform)"), path);
         m_Loader!.AddLuaBundle(bundle);
     }
 
