@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     readonly Raylib_cs.Material _rlMaterial;
     Rendering.Texture2D? _screenCopy;
     RenderTexture? _target;
+    Rect _viewport;
     bool _open = true;
 
     public RaylibRenderDevice()
@@ -79,6 +80,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     void Bind(RenderTexture? target, Rect viewport)
     {
         _target = target is { IsAlive: true } ? target : null;
+        _viewport = viewport;
         if (_target is null) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(_gpu.GetTarget(_target).Fbo);
         Rlgl.Viewport((int)viewport.X, (int)viewport.Y, Math.Max(1, (int)viewport.Width), Math.Max(1, (int)viewport.Height));
@@ -106,7 +108,9 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
+        // Transparent materials test depth but leave it unwritten, so what lies behind them still draws.
+        if (material.RenderQueue >= 3000) Rlgl.DisableDepthMask();
+        else Rlgl.EnableDepthMask();
 
         var shader = variant.Shader;
         for (int i = 0; i < 12; i++) shader.Locs[MapLocationBase + i] = -1;
@@ -125,6 +129,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         m.Shader = shader;
         Raylib.DrawMesh(_gpu.GetMesh(mesh), m, Matrix4x4.Transpose(model));
         Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
     }
 
     public void Blit(Rendering.Texture source, RenderTexture? destination, Rendering.Material material, int pass, Rect? viewport = null)
@@ -132,7 +137,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (!_open || !source.IsAlive) return;
         var variant = _gpu.GetShader(material.Shader, pass, material.Keywords);
         if (!variant.Ok) return;
-        var previous = _target;
+        var (previous, previousViewport) = (_target, _viewport);
         Rlgl.DrawRenderBatchActive();
         var dest = destination is { IsAlive: true } d ? d : null;
         var area = viewport ?? (dest is null ? new Rect(0, 0, ScreenWidth, ScreenHeight) : new Rect(0, 0, dest.Width, dest.Height));
@@ -164,7 +169,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
-        Bind(previous, previous is null ? new Rect(0, 0, ScreenWidth, ScreenHeight) : new Rect(0, 0, previous.Width, previous.Height));
+        Bind(previous, previousViewport);
     }
 
     public void DrawUi(IReadOnlyList<UIDrawList> lists)
