@@ -11,15 +11,21 @@ public sealed class PackException(string message) : Exception(message);
 /// Packs a content folder: each top-level folder becomes the bundle "&lt;folder&gt;.ab" (lower case), its files
 /// the assets (name = lower-case relative path with "/", type from the file ending), and the dependency
 /// manifest goes into the bundle file "bundle". A folder's optional "bundle.json" lists the bundles it
-/// needs: {"dependencies": ["common"]}.
+/// needs: {"dependencies": ["common"]}, and may mark it "white" (never unloaded by the game) or
+/// "temporary" (kept until the game clears its temporary bundles).
+/// With the asset-info record on, each asset's metadata also carries "path", its full game path
+/// ("assets/&lt;folder&gt;/&lt;path&gt;"), and the bundle file "assetinfo" maps those paths to their bundles.
 /// </summary>
 public static class BundlePacker
 {
     public const string BundleSuffix = ".ab";
     public const string FolderSettingsFile = "bundle.json";
 
-    /// <summary>Packs every folder and returns the paths of the files written (the manifest bundle last).</summary>
-    public static IReadOnlyList<string> Pack(string contentDir, string outputDir)
+    /// <summary>
+    /// Packs every folder and returns the paths of the files written (the asset-info bundle, when asked
+    /// for, before the manifest bundle, which is last).
+    /// </summary>
+    public static IReadOnlyList<string> Pack(string contentDir, string outputDir, bool withAssetInfo = false)
     {
         var content = new DirectoryInfo(Path.GetFullPath(contentDir));
         if (!content.Exists) throw new PackException("content folder not found: " + contentDir);
@@ -40,12 +46,27 @@ public static class BundlePacker
 
         var dependencies = new List<KeyValuePair<string, string[]>>();
         var written = new List<string>();
+        var infos = new List<(string, string)>();
+        var white = new List<string>();
+        var temporary = new List<string>();
         foreach (var (bundle, folder) in bundleOf)
         {
-            dependencies.Add(new(bundle, ReadDependencies(folder, bundle, bundleOf)));
+            var settings = ReadSettings(folder, bundle, bundleOf);
+            dependencies.Add(new(bundle, settings.Dependencies));
+            if (settings.White) white.Add(bundle);
+            if (settings.Temporary) temporary.Add(bundle);
             string target = Path.Combine(outputDir, bundle);
-            WriteBundle(target, CollectAssets(folder));
+            var assets = CollectAssets(folder, withAssetInfo);
+            WriteBundle(target, assets);
             written.Add(target);
+            foreach (var a in assets) infos.Add((AssetInfoFile.GamePath(folder.Name, a.Item1), bundle));
+        }
+
+        if (withAssetInfo)
+        {
+            string infoPath = Path.Combine(outputDir, AssetInfoFile.BundleFileName);
+            WriteBundle(infoPath, new[] { (AssetInfoFile.AssetName, AssetTypeTag.Data, (string?)null, AssetInfoFile.ToJson(infos, white, temporary)) });
+            written.Add(infoPath);
         }
 
         var manifest = new BundleManifest(BundleManifest.AssetName, dependencies);
@@ -62,7 +83,7 @@ public static class BundlePacker
         return lower.EndsWith(BundleSuffix, StringComparison.Ordinal) ? lower : lower + BundleSuffix;
     }
 
-    static List<(string, string, string?, byte[])> CollectAssets(DirectoryInfo folder)
+    static List<(string, string, string?, byte[])> CollectAssets(DirectoryInfo folder, bool withGamePaths)
     {
         var assets = new List<(string Name, string Tag, string? Meta, byte[] Payload)>();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -78,13 +99,17 @@ public static class BundlePacker
             if (!names.TryAdd(name, relative))
                 throw new PackException($"{folder.Name}: {names[name]} and {relative} have the same asset name {name}");
             string tag = AssetExtensions.TypeTagFor(file.Name);
-            assets.Add((name, tag, Metadata(file), File.ReadAllBytes(file.FullName)));
+            string? gamePath = withGamePaths ? AssetInfoFile.GamePath(folder.Name, name) : null;
+            assets.Add((name, tag, Metadata(file, gamePath), File.ReadAllBytes(file.FullName)));
         }
         return assets.Select(a => (a.Name, a.Tag, a.Meta, a.Payload)).ToList();
     }
 
-    /// <summary>The sidecar "X.meta.json" when there is one, plus "name": the object name in its own spelling.</summary>
-    static string Metadata(FileInfo file)
+    /// <summary>
+    /// The sidecar "X.meta.json" when there is one, plus "name": the object name in its own spelling,
+    /// and "path" (the full game path) when given.
+    /// </summary>
+    static string Metadata(FileInfo file, string? gamePath)
     {
         string sidecar = file.FullName + AssetExtensions.MetadataSuffix;
         JsonObject? meta = null;
@@ -102,33 +127,51 @@ public static class BundlePacker
         }
         meta ??= new JsonObject();
         if (!meta.ContainsKey("name")) meta["name"] = AssetExtensions.ObjectName(file.Name);
+        if (gamePath != null && !meta.ContainsKey(Bundle.AssetPathKey)) meta[Bundle.AssetPathKey] = gamePath;
         return meta.ToJsonString();
     }
 
-    static string[] ReadDependencies(DirectoryInfo folder, string bundle, Dictionary<string, DirectoryInfo> bundles)
+    sealed record FolderSettings(string[] Dependencies, bool White, bool Temporary);
+
+    static FolderSettings ReadSettings(DirectoryInfo folder, string bundle, Dictionary<string, DirectoryInfo> bundles)
     {
         string path = Path.Combine(folder.FullName, FolderSettingsFile);
-        if (!File.Exists(path)) return Array.Empty<string>();
+        if (!File.Exists(path)) return new FolderSettings(Array.Empty<string>(), false, false);
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (!doc.RootElement.TryGetProperty("dependencies", out var list)) return Array.Empty<string>();
-            if (list.ValueKind != JsonValueKind.Array) throw new PackException(path + ": \"dependencies\" must be a list");
-            var result = new List<string>();
-            foreach (var item in list.EnumerateArray())
-            {
-                if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
-                    throw new PackException(path + ": each dependency must be a folder or bundle name");
-                string dep = BundleName(item.GetString()!);
-                if (!bundles.ContainsKey(dep)) throw new PackException(path + ": no folder makes the bundle " + dep);
-                if (dep != bundle && !result.Contains(dep)) result.Add(dep);
-            }
-            return result.ToArray();
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new PackException(path + ": must be a JSON object");
+            bool white = Flag(doc.RootElement, "white", path);
+            bool temporary = Flag(doc.RootElement, "temporary", path);
+            return new FolderSettings(ReadDependencies(doc.RootElement, path, bundle, bundles), white, temporary);
         }
         catch (JsonException e)
         {
             throw new PackException(path + ": " + e.Message);
         }
+    }
+
+    static bool Flag(JsonElement root, string name, string path)
+    {
+        if (!root.TryGetProperty(name, out var value)) return false;
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw new PackException(path + ": \"" + name + "\" must be true or false");
+        return value.GetBoolean();
+    }
+
+    static string[] ReadDependencies(JsonElement root, string path, string bundle, Dictionary<string, DirectoryInfo> bundles)
+    {
+        if (!root.TryGetProperty("dependencies", out var list)) return Array.Empty<string>();
+        if (list.ValueKind != JsonValueKind.Array) throw new PackException(path + ": \"dependencies\" must be a list");
+        var result = new List<string>();
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(item.GetString()))
+                throw new PackException(path + ": each dependency must be a folder or bundle name");
+            string dep = BundleName(item.GetString()!);
+            if (!bundles.ContainsKey(dep)) throw new PackException(path + ": no folder makes the bundle " + dep);
+            if (dep != bundle && !result.Contains(dep)) result.Add(dep);
+        }
+        return result.ToArray();
     }
 
     /// <summary>Writes the bundle to a temporary file and renames it into place.</summary>

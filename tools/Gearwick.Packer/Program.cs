@@ -11,7 +11,7 @@ public static class Program
         }
         try
         {
-            var written = BundlePacker.Pack(args[0], args[1]);
+            var written = BundlePacker.Pack(args[0], args[1], withAssetInfo: true);
             foreach (var path in written) Console.WriteLine("packed " + path);
             return 0;
         }

@@ -18,6 +18,7 @@ public static class AssetExtensions
         (SceneEnding, AssetTypeTag.Scene),
         (".sprite.json", AssetTypeTag.Sprite),
         (".atlas.json", AssetTypeTag.Atlas),
+        (".spriteatlas", AssetTypeTag.Atlas),
         (".material.json", AssetTypeTag.Material),
         (".data.json", AssetTypeTag.Data),
     };

@@ -14,6 +14,7 @@ public sealed class Bundle : EngineObject
     readonly object _gate = new();
     readonly SafeFileHandle _file;
     readonly Dictionary<string, BundleEntry> _entries;
+    readonly Dictionary<string, BundleEntry> _byPath;
     readonly string[] _names;
     readonly Dictionary<string, DecodedAsset?> _decoded = new(StringComparer.Ordinal);
     readonly HashSet<string> _decoding = new(StringComparer.Ordinal);
@@ -27,6 +28,9 @@ public sealed class Bundle : EngineObject
         _file = file.Handle;
         _entries = file.Entries.ToDictionary(e => e.Name, StringComparer.Ordinal);
         _names = file.Entries.Select(e => e.Name).ToArray();
+        _byPath = new Dictionary<string, BundleEntry>(StringComparer.Ordinal);
+        foreach (var e in file.Entries)
+            if (AssetPathOf(e) is { } assetPath) _byPath.TryAdd(assetPath, e);
         Assets = new BundleAssets(this);
         lock (OpenBundles) OpenBundles.Add(this);
         RegisterScenes();
@@ -56,7 +60,10 @@ public sealed class Bundle : EngineObject
     /// <summary>The names under which this bundle's scenes are registered.</summary>
     public IReadOnlyList<string> SceneNames => _scenes.Select(s => s.Name).ToArray();
 
-    public bool Contains(string name) => name != null && _entries.ContainsKey(name.ToLowerInvariant());
+    public bool Contains(string name) => Find(name) != null;
+
+    /// <summary>The game's asset paths of the entries that have one, lower case, in stored order.</summary>
+    public string[] GetAllAssetPaths() => _names.Select(n => AssetPathOf(_entries[n])).OfType<string>().ToArray();
 
     /// <summary>The type tag of an asset, or null.</summary>
     public string? GetTypeTag(string name) => Find(name)?.TypeTag;
@@ -202,8 +209,27 @@ public sealed class Bundle : EngineObject
     static EngineObject[] PickAll(DecodedAsset? decoded, Type type) =>
         decoded == null ? Array.Empty<EngineObject>() : decoded.All.Where(type.IsInstanceOfType).ToArray();
 
-    BundleEntry? Find(string name) =>
-        name != null && _entries.TryGetValue(name.ToLowerInvariant(), out var e) ? e : null;
+    /// <summary>An entry by its name, else by the asset path its metadata gives ("path").</summary>
+    BundleEntry? Find(string name)
+    {
+        if (name == null) return null;
+        string lower = name.ToLowerInvariant();
+        return _entries.TryGetValue(lower, out var e) || _byPath.TryGetValue(lower, out e) ? e : null;
+    }
+
+    /// <summary>The metadata's "path": the full path the game asks for the asset by (the packer writes it), lower case.</summary>
+    internal static string? AssetPathOf(BundleEntry e)
+    {
+        if (string.IsNullOrEmpty(e.MetadataJson)) return null;
+        var meta = AssetSource.ParseMetadata(e.MetadataJson);
+        return meta.ValueKind == System.Text.Json.JsonValueKind.Object && meta.TryGetProperty(AssetPathKey, out var p)
+               && p.ValueKind == System.Text.Json.JsonValueKind.String && !string.IsNullOrEmpty(p.GetString())
+            ? p.GetString()!.ToLowerInvariant()
+            : null;
+    }
+
+    /// <summary>The metadata key of an asset's full game path.</summary>
+    public const string AssetPathKey = "path";
 
     BundleEntry? FindLive(string name)
     {
