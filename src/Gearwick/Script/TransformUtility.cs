@@ -1,0 +1,37 @@
+using Gearwick.Engine;
+using Gearwick.Engine.Rendering;
+
+/// <summary>Tree walks over a scene object; they see the object and its active descendants only.</summary>
+public static class TransformUtility
+{
+    /// <summary>The layer of the object and of its active descendants (inactive ones keep theirs).</summary>
+    public static void SetLayerRecursive(SceneObject go, int layer)
+    {
+        foreach (var t in go.GetComponentsInChildren<Transform>()) t.SceneObject.Layer = layer;
+    }
+
+    public static void SetLayerRecursiveByName(SceneObject go, string layerName) => SetLayerRecursive(go, Layers.NameToLayer(layerName));
+
+    /// <summary>The first object named so: the object itself first, then its active descendants depth first.</summary>
+    public static SceneObject? GetChildTransformByName(SceneObject go, string name)
+    {
+        foreach (var t in go.GetComponentsInChildren<Transform>())
+            if (t.SceneObject.Name == name) return t.SceneObject;
+        return null;
+    }
+
+    public static bool IsSceneObjectDestroyed(SceneObject? go) => !EngineObject.Alive(go);
+
+    public static bool IsTransformtDestroyed(Transform? transform) => !EngineObject.Alive(transform);
+
+    /// <summary>The mesh renderers of the tree; empty for a missing object.</summary>
+    public static List<Renderer> GetAllRenderers(SceneObject? go)
+    {
+        var list = new List<Renderer>();
+        if (!EngineObject.Alive(go)) return list;
+        list.AddRange(go!.GetComponentsInChildren<MeshRenderer>());
+        return list;
+    }
+
+    public static Renderer[] GetAllRenderersList(SceneObject? go) => GetAllRenderers(go).ToArray();
+}
