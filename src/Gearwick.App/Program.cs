@@ -53,6 +53,10 @@ public static class Program
                 return 1;
             }
             AddTestAids(camera, options);
+            // The host's start chain (splash, update, launcher, then Lua) runs beside the sample; its
+            // single scene loads would drop the sample, so the sample's objects survive them.
+            foreach (var root in SceneManager.ActiveScene.GetRootObjects()) root.SurvivesSceneLoad = true;
+            StartScenes.Begin();
             // A window paces itself at 60 frames a second unless the game asks for another rate.
             if (!options.Headless && Time.TargetFrameRate <= 0) Time.TargetFrameRate = 60;
             Gearwick.Engine.Engine.Run(backend, options.Frames);

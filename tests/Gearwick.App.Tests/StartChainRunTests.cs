@@ -1,0 +1,75 @@
+using System.Runtime.CompilerServices;
+using Gearwick.Engine.Rendering;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>The program runs the host's start chain: splash, update, launcher, then the sample's main.lua.</summary>
+public class StartChainRunTests
+{
+    static readonly Lazy<string> Packed = new(() => PackWithScriptBundle());
+
+    /// <summary>The repository's content/ packed as scripts/run lays it out: the script bundle under win/script/.</summary>
+    static string PackWithScriptBundle([CallerFilePath] string here = "")
+    {
+        string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+        string output = Path.Combine(Path.GetTempPath(), "gw-chain-content-" + Guid.NewGuid().ToString("N"));
+        Gearwick.Packer.BundlePacker.Pack(Path.Combine(repo, "content"), output);
+        Directory.CreateDirectory(Path.Combine(output, "win", "script"));
+        File.Move(Path.Combine(output, "script.ab"), Path.Combine(output, "win", "script", "script.ab"));
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };
+        return output;
+    }
+
+    static string[] Args(string dir, params string[] extra) =>
+        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content", Packed.Value }
+            .Concat(extra).ToArray();
+
+    static string LogText(string dir)
+    {
+        string logs = Path.Combine(dir, "data", "LX", "Logs");
+        Assert.True(Directory.Exists(logs), "no log folder " + logs);
+        return string.Join("\n", Directory.GetFiles(logs, "*.log").Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void Headless_the_start_chain_runs_main_lua_and_its_lines_reach_the_log_file()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "40"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string log = LogText(dir);
+            int main = log.IndexOf("[Warning][Sample] main: the sample game starts on android", StringComparison.Ordinal);
+            int launched = log.IndexOf("[Warning][Sample] OnApplicationLaunched", StringComparison.Ordinal);
+            Assert.True(main >= 0 && launched > main, "main and then OnApplicationLaunched expected in the log:\n" + log + r.Error);
+            Assert.Contains("[Warning][Sample] OnApplicationQuit", log);
+            Assert.DoesNotContain("[Exception]", log);
+            Assert.Equal((640, 75), r.Probe("button")); // the window's sample stays
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void In_a_window_main_lua_shows_its_greeting_box()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            var r = AppProcess.Run(Args(dir, "--frames", "40", "--screenshot", png), underXvfb: true);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            // The box sits 20 pixels in from the bottom-right corner, 420 x 70; its left part has no text.
+            (byte R, byte G, byte B) At(int x, int y) { int i = ((h - 1 - y) * w + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
+            var box = At(w - 20 - 410, 20 + 35);
+            Assert.True(Math.Abs(box.R - 38) <= 8 && Math.Abs(box.G - 153) <= 8 && Math.Abs(box.B - 77) <= 8, $"box colour {box}\n{r.Output}{r.Error}");
+            int light = 0;
+            for (int y = 30; y < 80; y++)
+                for (int x = w - 20 - 300; x < w - 20 - 120; x++)
+                    if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) light++;
+            Assert.True(light > 100, "the greeting text is missing");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
