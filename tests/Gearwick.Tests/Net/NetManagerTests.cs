@@ -111,6 +111,44 @@ public sealed class NetManagerTests : IDisposable
     }
 
     [Fact]
+    public void AConnectThatDoesNotFinishIn2SecondsFailsAndItsLateCompletionIsIgnored()
+    {
+        // A listener whose queue is full drops new connection attempts, so they hang.
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        full.Listen(1);
+        var port = ((System.Net.IPEndPoint)full.LocalEndPoint!).Port;
+        var fillers = new List<Socket>();
+        while (true)
+        {
+            var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            fillers.Add(filler);
+            if (!filler.ConnectAsync(System.Net.IPAddress.Loopback, port).Wait(200)) break;
+        }
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            int id = net.Connect(port);
+            net.StepUntilEvent("fail " + id, 4);
+            Assert.InRange(clock.Elapsed.TotalSeconds, 1.9, 3.0);
+
+            // Make room so the abandoned attempt could still complete now.
+            full.Blocking = false;
+            while (full.Poll(0, SelectMode.SelectRead)) full.Accept().Dispose();
+            net.Settle(50);
+            Assert.Equal(["fail " + id], net.Events);
+
+            var socket = Connected(out int next);
+            socket.Send([0, 0, 0, 1, 0x01]);
+            net.StepUntilEvent($"message {next} 01");
+        }
+        finally
+        {
+            foreach (var f in fillers) f.Dispose();
+        }
+    }
+
+    [Fact]
     public void SentBodiesGoOnTheWireWithABigEndianLength()
     {
         var socket = Connected(out int id);
