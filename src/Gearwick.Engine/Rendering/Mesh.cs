@@ -13,6 +13,7 @@ public sealed class Mesh : EngineObject
     Vector2[] _uv = Array.Empty<Vector2>();
     Color[] _colors = Array.Empty<Color>();
     int[] _triangles = Array.Empty<int>();
+    int _maxIndex = -1;
 
     public Mesh(string? name = null) : base(name) { }
 
@@ -32,11 +33,15 @@ public sealed class Mesh : EngineObject
             foreach (int i in value)
                 if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException("triangle index " + i + " is outside the vertex array");
             _triangles = value;
+            _maxIndex = value.Length == 0 ? -1 : value.Max();
             Changed();
         }
     }
 
     public int VertexCount => _vertices.Length;
+
+    /// <summary>False after the vertices were cut below what the triangles use; such a mesh is not drawn.</summary>
+    public bool TrianglesFitVertices => _maxIndex < _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
     public Bounds Bounds { get; private set; }
 
@@ -46,6 +51,7 @@ public sealed class Mesh : EngineObject
     public void Clear()
     {
         _triangles = Array.Empty<int>();
+        _maxIndex = -1;
         _vertices = Array.Empty<Vector3>();
         _normals = Array.Empty<Vector3>();
         _uv = Array.Empty<Vector2>();

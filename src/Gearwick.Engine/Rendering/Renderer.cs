@@ -76,6 +76,6 @@ public sealed class MeshRenderer : Renderer
     {
         mesh = GetComponent<MeshFilter>()?.SharedMesh!;
         material = SharedMaterial ?? BuiltinShaders.DefaultMaterial;
-        return mesh is { IsAlive: true, VertexCount: > 0 } && material.IsAlive;
+        return mesh is { IsAlive: true, VertexCount: > 0, TrianglesFitVertices: true } && material.IsAlive;
     }
 }

@@ -67,11 +67,13 @@ public class HeadlessRenderingTests : EngineTestBase
     }
 
     [Fact]
-    public void Disabled_renderers_and_inactive_objects_are_not_drawn()
+    public void Disabled_renderers_inactive_objects_and_broken_meshes_are_not_drawn()
     {
         AddCamera("cam", 0, Color.Black);
         AddCube("off").Enabled = false;
         AddCube("hidden").SceneObject.SetActive(false);
+        var cut = AddCube("cut").GetComponent<MeshFilter>()!;
+        cut.Mesh!.Vertices = new Vector3[3]; // its triangles now point past the vertices
         AddCube("shown");
         var draws = Frame().Where(c => c.Kind == RenderCommandKind.DrawMesh).ToList();
         Assert.Single(draws);
