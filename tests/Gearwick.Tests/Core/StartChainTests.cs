@@ -183,6 +183,21 @@ public class StartChainTests : IDisposable
         Assert.Contains("Gearwick start: release True, pointer size " + IntPtr.Size, console);
     }
 
+    [Fact]
+    public void ADestroyedManagerIsReplacedByTheNextRegistration()
+    {
+        var app = AppFacade.Instance;
+        app.AddManager<EnvironmentManager>(ManagerName.Environment);
+        var first = app.GetManager<EnvironmentManager>(ManagerName.Environment)!;
+        EngineObject.DestroyImmediate(first);
+
+        Assert.Null(app.AddManager<EnvironmentManager>(ManagerName.Environment));
+        var second = app.GetManager<EnvironmentManager>(ManagerName.Environment)!;
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive);
+        Assert.Equal(new[] { ManagerName.Environment }, Facade.ManagerNames);
+    }
+
     [Theory]
     [InlineData("name", null, null, "Notification Name: name\nBody:null\nType:null")]
     [InlineData("name", 5, "t", "Notification Name: name\nBody:5\nType:t")]
