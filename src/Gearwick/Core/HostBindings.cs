@@ -1,4 +1,3 @@
-using Gearwick.Core.PendingManagers;
 using Gearwick.Data;
 using Gearwick.Engine;
 using Gearwick.Engine.Rendering;
@@ -21,7 +20,7 @@ public static class HostBindings
         typeof(AppConst), typeof(AudioManager), typeof(AnimationClipEventManager), typeof(EncryptHelper),
         typeof(EnvironmentManager), typeof(EventDispatcher), typeof(FileUtils), typeof(GameManager),
         typeof(LuaLoader), typeof(LuaManager), typeof(Manager), typeof(NetManager), typeof(ResManager),
-        typeof(SceneRoot), typeof(SchedulerManager), typeof(ServerTimestamp), typeof(View),
+        typeof(SceneRoot), typeof(ServerTimestamp), typeof(View),
     };
 
     static readonly Type[] EngineTypes =
@@ -42,21 +41,23 @@ public static class HostBindings
 
     public static void Register(LuaState state)
     {
-        foreach (var type in HostTypes.Concat(EngineTypes)) Bind(state, type);
+        foreach (var type in HostTypes.Concat(EngineTypes)) Bind(type.FullName, () => state.Types.Register(type));
+        Bind("the script components", () => ScriptComponentBindings.RegisterComponents(state.Types));
+        Bind("the script helpers", () => LuaHelperBindings.RegisterHelpers(state.Types));
+        foreach (var (type, luaName) in state.Types.Registered) MarkClass(state, luaName, type);
         state.DoString(TypeOfChunk);
     }
 
-    /// <summary>Publishes one class; a class that cannot be bound is logged and left out rather than ending the start.</summary>
-    static void Bind(LuaState state, Type type)
+    /// <summary>Publishes classes; what cannot be bound is logged and left out rather than ending the start.</summary>
+    static void Bind(string? what, Action register)
     {
         try
         {
-            state.Types.Register(type);
-            MarkClass(state, state.Types.Registered[type], type);
+            register();
         }
         catch (Exception e)
         {
-            GameLog.Error(Module, "cannot bind " + type.FullName + " into Lua: " + e.Message);
+            GameLog.Error(Module, "cannot bind " + what + " into Lua: " + e.Message);
         }
     }
 

@@ -70,6 +70,7 @@ public class StartChainTests : IDisposable
         Assert.Equal("function", StartChainWorld.Lua("type(string.pack)"));
         Assert.Equal("function", StartChainWorld.Lua("type(GameLog.Warning)"));
         Assert.Equal(true, StartChainWorld.Lua("typeof(SceneObject) ~= nil and LuaManager.Instance ~= nil"));
+        Assert.Equal(true, StartChainWorld.Lua("LuaHelper ~= nil and Util ~= nil and typeof(LuaBehaviour) ~= nil and SchedulerManager.Instance ~= nil"));
         Assert.Equal("Made", StartChainWorld.Lua("SceneObject.New('Made'):AddComponent(typeof(UIText)).SceneObject.Name"));
         Assert.DoesNotContain("cannot bind", world.Log.FileText());
     }

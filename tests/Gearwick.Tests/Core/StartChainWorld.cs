@@ -52,6 +52,7 @@ sealed class StartChainWorld : IDisposable
     {
         EngineLoop.Reset();
         Facade.ResetRegistry();
+        SchedulerManager.ForgetInstance();
         if (LuaState.HasMain) LuaState.Main.Dispose();
         ScreenSleep.Timeout = ScreenSleep.SystemSetting;
     }

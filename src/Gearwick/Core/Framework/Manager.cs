@@ -1,4 +1,3 @@
-using Gearwick.Core.PendingManagers;
 using Gearwick.Engine;
 
 /// <summary>Base of every manager registered on the facade; it finds the other managers through the registry by name.</summary>

@@ -1,4 +1,3 @@
-using Gearwick.Core.PendingManagers;
 using Gearwick.Engine;
 
 /// <summary>
