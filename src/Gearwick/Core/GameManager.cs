@@ -103,10 +103,11 @@ public class GameManager : Manager
         return "!!" + name;
     }
 
+    /// <summary>Unloads unused assets: at once through the engine, or through the resource loader's own queue.</summary>
     public void DoGC(bool nowait)
     {
-        // Both ways end in the engine's unload of unused assets until the resource loader's queue exists.
-        PackagedResources.UnloadUnusedAssets();
+        if (nowait) PackagedResources.UnloadUnusedAssets();
+        else ResLoad.UnloadUnusedAssets();
     }
 
     public void SetLocale(string locale) => _locale = locale;

@@ -75,6 +75,27 @@ public class StartChainTests : IDisposable
         Assert.DoesNotContain("cannot bind", world.Log.FileText());
     }
 
+    [Fact]
+    public void TheLuaManagerRunsCodeAndCollects()
+    {
+        world.WriteScripts(("main", RecordingMain), ("app/util", "return { twice = function(x) return x * 2, x end }"));
+        StartChainWorld.RunStartUp();
+        var lua = LuaManager.Instance!;
+
+        Assert.Equal(new[] { "Assets/Lua64Stream/app", "Assets/Lua64Stream/3rd", "Assets/Lua64Stream" }, lua.Loader!.searchPaths);
+        Assert.Equal(new object?[] { 8.0, 4.0 }, lua.DoString("return require('util').twice(4)"));
+        Assert.Null(lua.CallFunction("Missing.function", 1));
+        Assert.Equal(new object?[] { "text of x" }, lua.CallFunction("GetStringByName", "x"));
+        var e = Assert.Throws<LuaException>(() => lua.DoString("error('bad chunk')"));
+        Assert.Contains(LuaState.DoStringChunkName, e.Message);
+
+        lua.DoString("junk = {} for i = 1, 10000 do junk[i] = { i } end junk = nil");
+        lua.LuaGC();
+        long collected = lua.State!.MemoryBytes;
+        lua.LuaGC();
+        Assert.Equal(collected, lua.State.MemoryBytes);
+    }
+
     [Theory]
     [InlineData("", "!!")]
     [InlineData("empty", "!!empty")]
