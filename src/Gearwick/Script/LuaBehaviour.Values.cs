@@ -6,7 +6,6 @@ public partial class LuaBehaviour
     public const int SupportObjectIndex = 998;
     public const int SupportEnumIndex = 999;
     public const int SupportArrayIndex = 1111;
-    public const int UnsupportedIndex = -1;
 
     public const string ArrayName = "Array";
     public const string NumberName = "Number";
@@ -17,7 +16,7 @@ public partial class LuaBehaviour
     public const string MinName = "min";
     public const string MaxName = "max";
 
-    public const string LoadValuesError = "Error Loading Values in ";
+    internal const string LoadValuesError = "Error Loading Values in ";
 
     static readonly Type[] s_SupportTypes =
     [

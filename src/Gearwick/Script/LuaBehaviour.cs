@@ -17,14 +17,14 @@ public partial class LuaBehaviour : View, GameApp.Pool.IPoolItem
     public const string Args_PID = "pid";
     public const string EventsName = "events";
 
-    public const string EmptyFileNameError = "Lua file name is empty ::: ";
-    public const string LoadError = "error occurred while load file: ";
-    public const string FileNotFound = "Lua file not find: ";
-    public const string ReturnsNothing = "lua script file returns nothing: ";
-    public const string UnsupportedResult = "lua target unsupport: ";
-    public const string NotInitializedFormat = "lua file {0} not initialized when invoke method {1}";
-    public const string MissingMethodFormat = "cannot find lua method [{0}] in script {1}";
-    public const string ExecuteErrorFormat = "error on execute lua method [{0}] in script {1}";
+    internal const string EmptyFileNameError = "Lua file name is empty ::: ";
+    internal const string LoadError = "error occurred while load file: ";
+    internal const string FileNotFound = "Lua file not find: ";
+    internal const string ReturnsNothing = "lua script file returns nothing: ";
+    internal const string UnsupportedResult = "lua target unsupport: ";
+    internal const string NotInitializedFormat = "lua file {0} not initialized when invoke method {1}";
+    internal const string MissingMethodFormat = "cannot find lua method [{0}] in script {1}";
+    internal const string ExecuteErrorFormat = "error on execute lua method [{0}] in script {1}";
 
     const string CloneMark = "(Clone)";
 
@@ -54,7 +54,7 @@ public partial class LuaBehaviour : View, GameApp.Pool.IPoolItem
     public LuaTable? luaTable => m_luaTable;
 
     /// <summary>The recognised functions of the module, one bit per <see cref="MethodType"/>.</summary>
-    public ulong MethodFlag => methodFlag;
+    internal ulong MethodFlag => methodFlag;
 
     // ---- engine moments ----
 
