@@ -9,7 +9,9 @@ using static Gearwick.Lua.Native.LuaConst;
 /// <summary>
 /// The host's and the engine's classes that the Lua state gets at start, each under its own name, and
 /// <c>typeof(Class)</c>, which gives a bound class's type for the engine calls that take one
-/// (<c>obj:AddComponent(typeof(UIText))</c>).
+/// (<c>obj:AddComponent(typeof(UIText))</c>). The application's folder settings and raw bundle
+/// files stay out of reach: scripts come with downloaded content, and the resource manager is their
+/// way to bundles.
 /// </summary>
 public static class HostBindings
 {
@@ -26,7 +28,7 @@ public static class HostBindings
     static readonly Type[] EngineTypes =
     {
         typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
-        typeof(Time), typeof(Application), typeof(Preferences), typeof(SceneManager), typeof(Bundle), typeof(TextAsset),
+        typeof(Time), typeof(Preferences), typeof(SceneManager), typeof(TextAsset),
         typeof(Camera), typeof(Canvas), typeof(CanvasScaler), typeof(Image), typeof(RawImage), typeof(UIText),
         typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen), typeof(Gearwick.Engine.Text.TextAnchor),
     };

@@ -41,7 +41,7 @@ public class Main : Behaviour
     /// <summary>Fetches a file with a GET request into the destination file.</summary>
     public IEnumerator copyFile(string source, string destination)
     {
-        var request = WebRequest.Download(source, destination);
+        using var request = WebRequest.Download(source, destination);
         request.Send();
         yield return request;
         if (!request.IsDone) EngineLog.LogError(CopyFailedText);
