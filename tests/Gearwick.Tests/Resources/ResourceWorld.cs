@@ -38,6 +38,9 @@ public sealed class ResourceWorld : IDisposable
 
     public string Root { get; }
 
+    /// <summary>Extra metadata members by asset name (JSON members without braces), written with the next bundles.</summary>
+    public Dictionary<string, string> ExtraMeta { get; } = new();
+
     /// <summary>The packaged content root: {streaming}/win.</summary>
     public string PackagedRoot => Path.Combine(Root, "streaming", "win");
 
@@ -76,7 +79,8 @@ public sealed class ResourceWorld : IDisposable
         foreach (var (name, tag, payload) in assets)
         {
             string gamePath = GamePath(bundle, name);
-            string meta = "{\"name\":\"" + AssetExtensions.ObjectName(name) + "\",\"path\":\"" + gamePath + "\"}";
+            string extra = ExtraMeta.TryGetValue(name, out var more) ? "," + more : "";
+            string meta = "{\"name\":\"" + AssetExtensions.ObjectName(name) + "\",\"path\":\"" + gamePath + "\"" + extra + "}";
             entries.Add((name, tag, meta, payload));
             if (listed) _infos.Add((gamePath, bundle));
         }
