@@ -41,6 +41,9 @@ public static partial class LuaHelper
 
     public static object? GetAnimationEvent() => Facade.GetManager<object>(ManagerName.AnimationEvent);
 
+    /// <summary>The scheduler's single instance (made on first use), not the registry entry.</summary>
+    public static SchedulerManager GetScheduler() => SchedulerManager.Instance;
+
     public static LuaState? GetLuaState()
     {
         var manager = GetLuaManager();
