@@ -6,13 +6,6 @@ using Gearwick.Engine;
 /// </summary>
 public class StartUpCommand : ControllerCommand
 {
-    /// <summary>The registry names in the order they are registered.</summary>
-    public static readonly string[] ManagerOrder =
-    {
-        ManagerName.Resource, ManagerName.Net, ManagerName.Lua, ManagerName.Scheduler, ManagerName.Game,
-        ManagerName.Environment, ManagerName.AnimationEvent, ManagerName.Audio, TimerName,
-    };
-
     /// <summary>The frame timer is registered under this literal, not under <see cref="ManagerName.Timer"/>.</summary>
     public const string TimerName = "Timer";
 
