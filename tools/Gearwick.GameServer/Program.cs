@@ -22,7 +22,6 @@ Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
 
 using var done = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Cancel();
 try
 {
     while (!done.IsCancellationRequested)
