@@ -18,6 +18,8 @@ public class DevicePathTests
     [InlineData("keyword", "centre", 0, 255, 0)]  // an enabled keyword is a #define
     [InlineData("uimaterial", "centre", 0, 255, 0)] // a UI element's material draws it
     [InlineData("uimaterial", "corner", 0, 0, 255)]
+    [InlineData("worldtext", "centre", 255, 0, 0)] // world text draws in its colour over the opaque scene
+    [InlineData("worldtext", "beside", 0, 255, 0)] // and blends: its glyph quad's empty part shows what is behind
     public void Pixel_shows_the_expected_colour(string scenario, string point, int r, int g, int b)
     {
         var run = AppProcess.Run(new[] { scenario }, underXvfb: true, program: "Gearwick.WindowProbe");

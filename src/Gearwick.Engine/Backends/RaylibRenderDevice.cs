@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Gearwick.Engine.Rendering;
+using Gearwick.Engine.Text;
 using Gearwick.Engine.UI;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -27,6 +28,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     readonly GpuResources _gpu = new();
     readonly Raylib_cs.Material _rlMaterial;
     Rendering.Texture2D? _screenCopy;
+    Raylib_cs.Shader? _sdfShader;
     RenderTexture? _target;
     Rect _viewport;
     bool _open = true;
@@ -130,6 +132,62 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         Raylib.DrawMesh(_gpu.GetMesh(mesh), m, Matrix4x4.Transpose(model));
         Rlgl.DisableDepthTest();
         Rlgl.EnableDepthMask();
+    }
+
+    public void DrawWorldText(IReadOnlyList<WorldGlyphQuad> glyphs, Rendering.Texture atlas, ViewState view)
+    {
+        if (!_open || glyphs.Count == 0 || !atlas.IsAlive || SdfShaderProgram is not { } shader) return;
+        uint atlasId = _gpu.TextureId(atlas);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableColorBlend();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Raylib.BeginShaderMode(shader);
+        Rlgl.SetTexture(atlasId);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var glyph in glyphs)
+        {
+            var (r, g, b, a) = glyph.Color.ToBytes();
+            // The quads' atlas rectangles count rows from the top; the texture is bottom row first.
+            float u0 = glyph.Uv.XMin, u1 = glyph.Uv.XMax, vTop = 1f - glyph.Uv.YMin, vBottom = 1f - glyph.Uv.YMax;
+            Rlgl.Color4ub(r, g, b, a);
+            Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex3f(glyph.BottomLeft.X, glyph.BottomLeft.Y, glyph.BottomLeft.Z);
+            Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex3f(glyph.BottomRight.X, glyph.BottomRight.Y, glyph.BottomRight.Z);
+            Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex3f(glyph.TopRight.X, glyph.TopRight.Y, glyph.TopRight.Z);
+            Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex3f(glyph.TopLeft.X, glyph.TopLeft.Y, glyph.TopLeft.Z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive(); // while the camera's matrices and depth state still hold
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+
+    // The text shader runs on Raylib's default vertex stage; made once, null when it does not compile.
+    Raylib_cs.Shader? SdfShaderProgram
+    {
+        get
+        {
+            if (_sdfShader is { } made) return made.Id == Rlgl.GetShaderIdDefault() ? null : made;
+            var source = System.Text.Encoding.UTF8.GetBytes(SdfShader.FragmentSource + "\0");
+            Raylib_cs.Shader shader;
+            fixed (byte* fs = source) shader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+            _sdfShader = shader;
+            if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                _sdfShader = shader with { Id = Rlgl.GetShaderIdDefault() };
+                EngineLog.LogError("The distance-field text shader did not compile; world text is not drawn");
+                return null;
+            }
+            int tint = Raylib.GetShaderLocation(shader, "colDiffuse");
+            if (tint >= 0) Raylib.SetShaderValue(shader, tint, Vector4.One, ShaderUniformDataType.Vec4);
+            return shader;
+        }
     }
 
     public void Blit(Rendering.Texture source, RenderTexture? destination, Rendering.Material material, int pass, Rect? viewport = null)
@@ -386,6 +444,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (!_open) return;
         _gpu.Dispose();
+        if (_sdfShader is { } sdf && sdf.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sdf);
         Raylib.MemFree(_rlMaterial.Maps); // only the map array: the shader and textures in it are not its own
         _open = false;
     }

@@ -1,11 +1,13 @@
 using System.Numerics;
+using Gearwick.Engine.Text;
 using Gearwick.Engine.UI;
 
 namespace Gearwick.Engine.Rendering;
 
 /// <summary>
 /// Draws one frame on the current device: every enabled camera in depth order (clear, renderers by
-/// material queue, then the image effects on the camera's object), then the UI lists, then the screen
+/// material queue with the world texts after the opaque ones, then the image effects on the camera's
+/// object), then the UI lists, then the screen
 /// captures asked for this frame. The window and headless backends call <see cref="Render"/> once a frame.
 /// </summary>
 public static class FrameRenderer
@@ -149,11 +151,37 @@ public static class FrameRenderer
             .OrderBy(d => d.Material.RenderQueue)
             .ThenBy(d => d.Renderer.SortingOrder)
             .ThenBy(d => d.Material.RenderQueue >= TransparentQueue ? -d.Distance : 0f);
+        bool textDrawn = false;
         foreach (var d in ordered)
         {
+            // World text is blended over the opaque scene, before the transparent queues.
+            if (!textDrawn && d.Material.RenderQueue >= TransparentQueue)
+            {
+                DrawWorldTexts(device, camera, view);
+                textDrawn = true;
+            }
             var model = d.Renderer.Transform.LocalToWorldMatrix;
             for (int pass = 0; pass < d.Material.PassCount; pass++)
                 device.DrawMesh(d.Mesh, d.Material, pass, model, view);
+        }
+        if (!textDrawn) DrawWorldTexts(device, camera, view);
+    }
+
+    // Back to front, as they blend; one draw per text with its font's atlas.
+    static void DrawWorldTexts(IRenderDevice device, Camera camera, ViewState view)
+    {
+        if (WorldText.All.Count == 0) return;
+        var texts = WorldText.All
+            .Where(t => t.IsActiveAndEnabled && (camera.CullingMask & (1 << t.SceneObject.Layer)) != 0)
+            .OrderByDescending(t => Vector3.DistanceSquared(t.Transform.Position, view.CameraPosition))
+            .ToList();
+        var glyphs = new List<WorldGlyphQuad>();
+        foreach (var text in texts)
+        {
+            glyphs.Clear();
+            if (!Guarded(() => text.BuildQuads(glyphs), text) || glyphs.Count == 0) continue;
+            if (text.Asset.AtlasTexture is not { } atlas) continue;
+            device.DrawWorldText(glyphs, atlas, view);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gearwick.Engine.Text;
 using Gearwick.Engine.UI;
 
 namespace Gearwick.Engine.Rendering;
@@ -31,6 +32,13 @@ public interface IRenderDevice
     void Clear(bool clearDepth, bool clearColor, Color color);
 
     void DrawMesh(Mesh mesh, Material material, int pass, Matrix4x4 model, ViewState view);
+
+    /// <summary>
+    /// Draws world-space glyph quads alpha-blended through the distance-field text shader, sampling the
+    /// atlas texture (bottom row first; the quads' atlas rectangles have their origin at the top-left).
+    /// Depth is tested, not written.
+    /// </summary>
+    void DrawWorldText(IReadOnlyList<WorldGlyphQuad> glyphs, Texture atlas, ViewState view);
 
     /// <summary>
     /// Draws the source through one pass of the material over the destination (null: the screen), over

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Gearwick.Engine.Text;
 using Gearwick.Engine.UI;
 
 namespace Gearwick.Engine.Rendering;
 
-public enum RenderCommandKind { SetTarget, Clear, DrawMesh, Blit, DrawUi }
+public enum RenderCommandKind { SetTarget, Clear, DrawMesh, Blit, DrawUi, DrawWorldText }
 
 /// <summary>One call the headless device received.</summary>
 public sealed record RenderCommand(RenderCommandKind Kind)
@@ -20,6 +21,7 @@ public sealed record RenderCommand(RenderCommandKind Kind)
     public ViewState View { get; init; }
     public Texture? Source { get; init; }
     public IReadOnlyList<UIDrawItem>? UiItems { get; init; }
+    public IReadOnlyList<WorldGlyphQuad>? Glyphs { get; init; }
 }
 
 /// <summary>
@@ -66,6 +68,9 @@ public sealed class RecordingRenderDevice : IRenderDevice
 
     public void DrawMesh(Mesh mesh, Material material, int pass, Matrix4x4 model, ViewState view) =>
         _commands.Add(new RenderCommand(RenderCommandKind.DrawMesh) { Target = _target, Mesh = mesh, Material = material, Pass = pass, Model = model, View = view });
+
+    public void DrawWorldText(IReadOnlyList<WorldGlyphQuad> glyphs, Texture atlas, ViewState view) =>
+        _commands.Add(new RenderCommand(RenderCommandKind.DrawWorldText) { Target = _target, Glyphs = glyphs.ToArray(), Source = atlas, View = view });
 
     public void Blit(Texture source, RenderTexture? destination, Material material, int pass, Rect? viewport = null)
     {

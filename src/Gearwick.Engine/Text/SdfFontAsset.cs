@@ -1,3 +1,5 @@
+using Gearwick.Engine.Rendering;
+
 namespace Gearwick.Engine.Text;
 
 /// <summary>A font prepared for distance-field drawing: the font and its glyph atlas, made on first use.</summary>
@@ -5,6 +7,7 @@ public sealed class SdfFontAsset : EngineObject
 {
     static SdfFontAsset? _default;
     SdfFontAtlas? _atlas;
+    Texture2D? _texture;
     bool _built;
 
     public SdfFontAsset(Font font, string? name = null, int baseSize = 48) : base(name ?? font.Name + " SDF")
@@ -27,6 +30,39 @@ public sealed class SdfFontAsset : EngineObject
             return _atlas;
         }
     }
+
+    /// <summary>
+    /// The atlas as a texture for the shader: white, with the distance in alpha, bottom row first like
+    /// every texture (so a glyph's top-origin atlas rectangle flips in v). Null when there is no atlas.
+    /// </summary>
+    public Texture2D? AtlasTexture
+    {
+        get
+        {
+            if (_texture is { IsAlive: true }) return _texture;
+            if (Atlas is not { } atlas) return null;
+            var rgba = new byte[atlas.Width * atlas.Height * 4];
+            for (int y = 0; y < atlas.Height; y++)
+            {
+                int from = (atlas.Height - 1 - y) * atlas.Width, to = y * atlas.Width * 4;
+                for (int x = 0; x < atlas.Width; x++)
+                {
+                    int i = to + x * 4;
+                    rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                    rgba[i + 3] = atlas.Pixels[from + x];
+                }
+            }
+            _texture = new Texture2D(atlas.Width, atlas.Height, TextureFormat.RGBA32, false, Name + " Atlas")
+            {
+                FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp,
+            };
+            _texture.LoadRawTextureData(rgba);
+            _texture.Apply();
+            return _texture;
+        }
+    }
+
+    protected override void OnDestroyed() => _texture?.Destroy();
 
     /// <summary>The distance-field version of the default font.</summary>
     public static SdfFontAsset Default => _default is { IsAlive: true } d ? d : _default = new SdfFontAsset(Font.Default);

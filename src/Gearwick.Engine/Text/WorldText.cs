@@ -43,7 +43,8 @@ public class WorldText : Behaviour
         set => text = value ?? "";
     }
 
-    SdfFontAsset Asset => Alive(FontAsset) ? FontAsset! : SdfFontAsset.Default;
+    /// <summary>The font asset drawn with: the one set, or the default one.</summary>
+    internal SdfFontAsset Asset => Alive(FontAsset) ? FontAsset! : SdfFontAsset.Default;
 
     /// <summary>The layout in layout units (scale by <see cref="FontSize"/> / 100 for world units).</summary>
     public TextLayoutResult Layout
