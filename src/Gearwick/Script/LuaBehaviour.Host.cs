@@ -5,10 +5,10 @@ using static Gearwick.Lua.Native.LuaConst;
 
 public partial class LuaBehaviour
 {
-    // Where bound components find the game's Lua state and script loader. Once the Lua manager runs,
-    // these become LuaManager.Instance?.State and LuaManager.Instance?.Loader?.ReadFile(name).
-    internal static Func<LuaState?> StateSource = () => LuaState.Main;
-    internal static Func<string, byte[]?> ReadScript = name => LuaFileLoader.Current.ReadFile(name);
+    // Where bound components find the game's Lua state and read their scripts: the Lua manager's state
+    // and loader (tests point these elsewhere).
+    internal static Func<LuaState?> StateSource = () => LuaManager.Instance?.State;
+    internal static Func<string, byte[]?> ReadScript = name => LuaManager.Instance?.Loader?.ReadFile(name);
 
     static readonly ConditionalWeakTable<LuaState, StateData> s_StateData = new();
 

@@ -112,7 +112,7 @@ public partial class LuaBehaviour : View, GameApp.Pool.IPoolItem
         var state = StateSource();
         if (state is null || state.IsClosed)
         {
-            EngineLog.LogError("LuaBehaviour: no Lua state to bind " + luaFileName);
+            EngineLog.LogError("LuaBehaviour: the Lua manager has no Lua state to bind " + luaFileName);
             return;
         }
         SetupCache(state);

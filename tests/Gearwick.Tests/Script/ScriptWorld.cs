@@ -14,6 +14,8 @@ sealed class ScriptWorld : IDisposable
     readonly TempFolder _scripts = new();
     readonly List<(LogType Type, string Message)> _log = new();
     readonly bool _console = EngineLog.ConsoleEnabled;
+    readonly Func<LuaState?> _stateSource = LuaBehaviour.StateSource;
+    readonly Func<string, byte[]?> _readScript = LuaBehaviour.ReadScript;
 
     public ScriptWorld()
     {
@@ -73,8 +75,8 @@ sealed class ScriptWorld : IDisposable
         EngineLog.ConsoleEnabled = _console;
         EngineLoop.Reset();
         SchedulerManager.ForgetInstance();
-        LuaBehaviour.StateSource = () => LuaState.Main;
-        LuaBehaviour.ReadScript = name => LuaFileLoader.Current.ReadFile(name);
+        LuaBehaviour.StateSource = _stateSource;
+        LuaBehaviour.ReadScript = _readScript;
         State.Dispose();
         _scripts.Dispose();
     }
