@@ -111,6 +111,13 @@ public static partial class LuaHelper
 
     public static int GetSDKInt() => HostServices.Android.SdkInt;
 
+    internal const int OrientationPortrait = 1;
+    internal const int OrientationLandscapeLeft = 3;
+
+    /// <summary>Portrait when true, landscape-left (never landscape-right) when false.</summary>
+    public static void SwitchScreenOrientation(bool portrait) =>
+        HostServices.Screen.Orientation = portrait ? OrientationPortrait : OrientationLandscapeLeft;
+
     public static bool CheckFacebookInstalled(string packageName) => false;
 
     public static bool CheckApplicationInstalled(string packageName) => false;

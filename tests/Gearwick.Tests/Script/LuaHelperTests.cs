@@ -34,6 +34,36 @@ public sealed class LuaHelperTests : IDisposable
         Assert.Equal(expected, LuaHelper.CJsonToLuaJson(json));
     }
 
+    [Theory]
+    [InlineData("Util.ToChineseBigNumber(10005)", "1(万)5")]
+    [InlineData("Util.ToChineseBigNumber(10005.5)", "1(万)5")]
+    [InlineData("Util.ToSizeString(1536)", "1.5 KB")]
+    [InlineData("Util.Float('1.234')", 1.23f)]
+    [InlineData("Util.Int(2.5)", 2.0)]
+    [InlineData("Util.Uid('u_7')", "7")]
+    [InlineData("Util.md5('')", "d41d8cd98f00b204e9800998ecf8427e")]
+    [InlineData("Util.IsNull(nil)", true)]
+    [InlineData("Util.RangeLuaArray(1)", 1.0)]
+    [InlineData("Util.ExtractAnnoncementTitle('[TITLE:a &amp; b]c')", "a & b")]
+    [InlineData("LuaHelper.CheckFacebookInstalled('com.x')", false)]
+    [InlineData("LuaHelper.ToLuaByteBuffer('a\\0b')", "a\0b")]
+    [InlineData("select('#', LuaHelper.GetMousePosition())", 3.0)]
+    public void HelpersAreCalledFromLuaByName(string expression, object expected)
+    {
+        object? actual = host.Eval(expression);
+        if (expected is float f) Assert.Equal(f, (double)actual!, 5);
+        else Assert.Equal(expected, actual);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 3)]
+    public void OrientationIsPortraitOrLandscapeLeft(bool portrait, int expected)
+    {
+        host.Lua.DoString($"LuaHelper.SwitchScreenOrientation({(portrait ? "true" : "false")})");
+        Assert.Equal(expected, HostServices.Screen.Orientation);
+    }
+
     [Fact]
     public void ListFilesCreatesAMissingFolderAndListsFilesOnly()
     {

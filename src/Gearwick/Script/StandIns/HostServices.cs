@@ -16,6 +16,7 @@ public static class HostServices
     public static IDeviceInfo Device { get; set; } = new MachineDeviceInfo();
     public static IReachability Network { get; set; } = new EngineReachability();
     public static IMemoryReportSource Memory { get; set; } = new EngineMemoryReportSource();
+    public static IScreenOrientation Screen { get; set; } = new DesktopScreenOrientation();
 
     public static void Reset()
     {
@@ -26,6 +27,7 @@ public static class HostServices
         Device = new MachineDeviceInfo();
         Network = new EngineReachability();
         Memory = new EngineMemoryReportSource();
+        Screen = new DesktopScreenOrientation();
         DefaultEvents.Clear();
     }
 }
