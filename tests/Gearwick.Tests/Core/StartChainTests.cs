@@ -13,6 +13,7 @@ public class StartChainTests : IDisposable
         function main() calls[#calls + 1] = "main" end
         function OnApplicationLaunched() calls[#calls + 1] = "OnApplicationLaunched" end
         function OnApplicationFocus(focused) calls[#calls + 1] = "focus " .. tostring(focused) end
+        function OnApplicationPause(paused) calls[#calls + 1] = "pause " .. tostring(paused) end
         function GetStringByName(name)
           if name == "empty" then return "" end
           if name == "bad" then error("no text") end
@@ -168,7 +169,7 @@ public class StartChainTests : IDisposable
     }
 
     [Fact]
-    public void FocusReachesLuaOnceStartedAndIsOnlyLoggedBefore()
+    public void FocusAndPauseReachLuaOnceStartedAndAreOnlyLoggedBefore()
     {
         var backend = new HeadlessBackend();
         EngineLoop.UseBackend(backend);
@@ -182,7 +183,9 @@ public class StartChainTests : IDisposable
         StartChainWorld.RunStartUp();
         backend.IsFocused = true;
         EngineLoop.Step(0.02f);
-        Assert.Equal("main,OnApplicationLaunched,focus true", Calls());
+        backend.IsMinimized = true;
+        EngineLoop.Step(0.02f);
+        Assert.Equal("main,OnApplicationLaunched,focus true,pause true", Calls());
     }
 
     [Fact]
