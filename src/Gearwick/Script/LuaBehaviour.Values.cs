@@ -43,9 +43,9 @@ public partial class LuaBehaviour
         get
         {
             try { return LoadValues(); }
-            catch (Exception e) when (e is InvalidDataException or IndexOutOfRangeException or InvalidCastException
-                                          or ArgumentException)
+            catch (Exception)
             {
+                // Whatever is wrong with the saved data, the object still binds, with no values.
                 EngineLog.LogError(LoadValuesError + luaFileName);
                 return new Dictionary<string, object?>();
             }

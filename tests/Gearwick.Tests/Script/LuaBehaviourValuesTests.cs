@@ -118,6 +118,7 @@ public class LuaBehaviourValuesTests : IDisposable
         { ["a", "No.Such.Type"], [1111, 998, 1], [] },  // an array element type that is gone
         { ["a"], [], [] },                          // the code itself missing
         { ["a"], [1111, 0, 3], [1] },               // fewer elements than the length says
+        { ["a", "System.Void"], [1111, 998, 1], [] },   // an element type no array can hold
     };
 
     [Theory]
