@@ -55,7 +55,7 @@ public sealed class VfsTests : IDisposable
 
         Assert.Equal("", vfs.ReadAllTextFromStreamingAssets("empty.txt"));
         Assert.Null(vfs.ReadAllByteFromStreamingAssets("nothere.txt", out _));
-        Assert.Empty(_w.Errors.Where(e => !e.Contains("buffer to small")));
+        Assert.DoesNotContain(_w.Errors, e => !e.Contains("buffer to small"));
     }
 
     [Theory]
