@@ -33,13 +33,13 @@ public static partial class LuaHelper
 
     public static NetManager? GetNetManager() => Facade.GetManager<NetManager>(ManagerName.Net);
 
-    public static object? GetAudioManager() => Facade.GetManager<object>(ManagerName.Audio);
+    public static AudioManager? GetAudioManager() => Facade.GetManager<AudioManager>(ManagerName.Audio);
 
     public static GameManager? GetGameManager() => Facade.GetManager<GameManager>(ManagerName.Game);
 
     public static EnvironmentManager? GetEnvironmentManager() => Facade.GetManager<EnvironmentManager>(ManagerName.Environment);
 
-    public static object? GetAnimationEvent() => Facade.GetManager<object>(ManagerName.AnimationEvent);
+    public static AnimationClipEventManager? GetAnimationEvent() => Facade.GetManager<AnimationClipEventManager>(ManagerName.AnimationEvent);
 
     /// <summary>The scheduler's single instance (made on first use), not the registry entry.</summary>
     public static SchedulerManager GetScheduler() => SchedulerManager.Instance;
