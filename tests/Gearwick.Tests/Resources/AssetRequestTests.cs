@@ -6,6 +6,9 @@ namespace Gearwick.Tests.Resources;
 
 public sealed class MarkerBehaviour : Behaviour
 {
+    public static int Created;
+
+    protected override void OnCreated() => Created++;
 }
 
 [Collection(CoreGlobalState.Name)]
@@ -21,7 +24,8 @@ public sealed class AssetRequestTests : IDisposable
             ("shared.txt", AssetTypeTag.Text, ResourceWorld.Text("shared")));
         _w.Bundle("ui.ab", new[] { "common.ab" },
             ("panel.prefab.json", AssetTypeTag.Prefab, ResourceWorld.Text(PrefabJson("Panel"))),
-            ("hello.txt", AssetTypeTag.Text, ResourceWorld.Text("hello")));
+            ("hello.txt", AssetTypeTag.Text, ResourceWorld.Text("hello")),
+            ("hero.prefab.json", AssetTypeTag.Prefab, ResourceWorld.Text(PrefabJson("Hero", withMarker: true))));
         _w.Bundle("broken.ab", new[] { "missing.ab" }, ("note.txt", AssetTypeTag.Text, ResourceWorld.Text("note")));
         _w.MissingBundle("missing.ab");
         _w.Start();
@@ -30,9 +34,10 @@ public sealed class AssetRequestTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    internal static string PrefabJson(string name)
+    internal static string PrefabJson(string name, bool withMarker = false)
     {
         var root = new SceneObject(name);
+        if (withMarker) root.AddComponent<MarkerBehaviour>();
         string json = SceneWriter.WriteJson(new[] { root });
         EngineObject.DestroyImmediate(root);
         return json;
@@ -60,6 +65,7 @@ public sealed class AssetRequestTests : IDisposable
         "unmapped path",
         "missing dependency",
         "mixed-case name",
+        "prefab asked for as a component",
     };
 
     [Theory]
@@ -113,6 +119,17 @@ public sealed class AssetRequestTests : IDisposable
                 Assert.True(o.Finished);
                 Assert.Equal("note", Assert.IsType<TextAsset>(o.Asset).Text);
                 Assert.Contains(_w.Errors, e => e.StartsWith("LoadDepBundle failed: asset[assets/broken/note.txt], bundle[missing.ab]", StringComparison.Ordinal));
+                break;
+            }
+            case "prefab asked for as a component":
+            {
+                int created = MarkerBehaviour.Created;
+                var o = Request("assets/ui/hero.prefab.json", typeof(MarkerBehaviour))!;
+                var marker = Assert.IsType<MarkerBehaviour>(o.Asset);
+                Assert.Equal("hero", marker.SceneObject.Name); // the prefab's object name
+                Assert.False(marker.SceneObject.ActiveInHierarchy);
+                Assert.Equal(created, MarkerBehaviour.Created); // the template's copy never wakes up
+                Assert.IsType<Prefab>(Request("assets/ui/hero.prefab.json", typeof(EngineObject))!.Asset);
                 break;
             }
             case "mixed-case name":
