@@ -81,12 +81,19 @@ public sealed class NetManagerTests : IDisposable
         Assert.Contains(net.Log, l => l.Message == TcpNetwork.OversizedFrameLog && l.Type == LogType.Error);
     }
 
-    [Theory]
-    [InlineData(new byte[] { 0, 0, 0, 9, 1, 2, 3 })]   // the peer closes in the middle of a body
-    [InlineData(new byte[] { 0, 0 })]                  // ... or of a header
-    [InlineData(new byte[] { 0xFF, 0xFF, 0xFF, 0xFF, 1, 2 })] // a length that cannot be a frame
-    public void AStreamThatEndsBadlyGivesOneDisconnectAndNoMessage(byte[] wire)
+    public static TheoryData<string, byte[]> BadEnds => new()
     {
+        { "closed in the middle of a body", [0, 0, 0, 9, 1, 2, 3] },
+        { "closed in the middle of a header", [0, 0] },
+        { "a length that cannot be a frame", [0xFF, 0xFF, 0xFF, 0xFF, 1, 2] },
+        { "closed while an oversized frame is thrown away", [0, 0x4C, 0x4B, 0x40, .. new byte[4_500_000]] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEnds))]
+    public void AStreamThatEndsBadlyGivesOneDisconnectAndNoMessage(string name, byte[] wire)
+    {
+        _ = name;
         var socket = Connected(out int id);
         socket.Send(wire);
         socket.Shutdown(SocketShutdown.Send);
