@@ -131,6 +131,8 @@ public static unsafe class LuaSnapshot
     static void mark_object(IntPtr L, IntPtr dL, IntPtr parent, string desc)
     {
         if (lua_checkstack(L, LuaC.LUA_MINSTACK) == 0) throw new InsufficientExecutionStackException("the Lua stack cannot grow for the snapshot");
+        // A graph nested deeper than the thread's stack ends the walk with an error, not the process.
+        System.Runtime.CompilerServices.RuntimeHelpers.EnsureSufficientExecutionStack();
         switch (lua_type(L, -1))
         {
             case LuaC.LUA_TTABLE: mark_table(L, dL, parent, desc); break;

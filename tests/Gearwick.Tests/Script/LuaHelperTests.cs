@@ -131,7 +131,7 @@ public sealed class LuaHelperTests : IDisposable
     public void EventsReachTheSinks()
     {
         host.Lua.DoString("LuaHelper.LogAFEvent('e01_startup', nil) LuaHelper.LogAFEvent('pay', '9.99')");
-        host.Lua.DoString("LuaHelper.LogFireEvent('level_up', { level = '3' })");
+        host.Lua.DoString("LuaHelper.LogFireEvent('level_up', { level = 3 })");
         var events = HostServices.DefaultEvents.Events;
         Assert.Equal(3, events.Count);
         Assert.Equal("e01_startup", events[0].Name);

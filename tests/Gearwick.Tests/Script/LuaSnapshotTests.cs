@@ -73,6 +73,16 @@ public sealed class LuaSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void AGraphTooDeepToWalkFailsCleanlyAndLeavesTheStateUsable()
+    {
+        lua.DoString("local t = {} deep = t for i = 1, 20000 do t.next = {} t = t.next end");
+        int top = lua.Top;
+        Assert.ThrowsAny<InsufficientExecutionStackException>(() => LuaSnapshot.Take(lua.L));
+        Assert.Equal(top, lua.Top);
+        Assert.Equal(2.0, lua.DoString("return 1 + 1")[0]);
+    }
+
+    [Fact]
     public void PlainCFunctionsAreLeftOutAndClosuresWithUpvaluesKept()
     {
         var report = LuaSnapshot.Take(lua.L);
