@@ -15,6 +15,7 @@ public static class ResBundleCache
     static readonly List<string> m_zomboes = new();
     static bool m_ForceClearing;
     static bool m_loopRunning;
+    static TaskHandle? s_agingTask;
     static readonly WaitSeconds s_waitUpdate = new(CUTSTEP);
 
     public static Dictionary<string, BundleAsset> DictStrongCache => s_oDictStrongCache;
@@ -34,10 +35,11 @@ public static class ResBundleCache
     public static bool PutToCache(Bundle? bundle, string? key)
     {
         if (bundle == null || string.IsNullOrEmpty(key)) return false;
-        if (!m_loopRunning || !EngineObject.Alive(ResCoroutine.s_oEngineBehaviour))
+        // The task dies with its host; a new host gets a new aging task.
+        if (!m_loopRunning || s_agingTask == null || s_agingTask.IsDone)
         {
             m_loopRunning = true;
-            ResCoroutine.StartCoroutine(AgingLoop());
+            s_agingTask = ResCoroutine.StartCoroutine(AgingLoop());
         }
         if (s_oDictStrongCache.TryGetValue(key, out var cached))
         {
@@ -148,5 +150,7 @@ public static class ResBundleCache
         m_zomboes.Clear();
         m_ForceClearing = false;
         m_loopRunning = false;
+        if (s_agingTask is { IsRunning: true }) s_agingTask.Stop();
+        s_agingTask = null;
     }
 }

@@ -57,6 +57,18 @@ public sealed class BundleCacheTests : IDisposable
         Assert.False(ResBundleCache.HasCache("plain.ab"));
     }
 
+    [Fact]
+    public void AgingGoesOnAfterTheTaskHostWasDestroyedAndMadeAgain()
+    {
+        Put("plain.ab");
+        EngineObject.DestroyImmediate(ResCoroutine.s_oEngineObj);
+        ResCoroutine.StartCoroutine(Enumerable.Empty<object>().GetEnumerator()); // a new host
+        Put("dep.ab");
+        for (int i = 0; i < 4 * 13; i++) Gearwick.Engine.Engine.Step(0.25f);
+        Assert.False(ResBundleCache.HasCache("plain.ab"));
+        Assert.False(ResBundleCache.HasCache("dep.ab"));
+    }
+
     public static TheoryData<string> Cases => new()
     {
         "a duplicate put keeps the first handle and closes the second",
