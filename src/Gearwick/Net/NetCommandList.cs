@@ -50,6 +50,11 @@ public sealed class NetCommandList
         m_Commands_Back = batch;
     }
 
+    internal int PendingCount
+    {
+        get { lock (m_Lock) return m_Commands.Count; }
+    }
+
     /// <summary>Drops everything pending.</summary>
     internal void Clear()
     {

@@ -56,6 +56,8 @@ public sealed class SocketManager
 
     internal int NetworkCount => m_Networks.Count;
 
+    internal int PendingCommands => m_CommandList.PendingCount;
+
     void Loop()
     {
         while (GameNetworkManager.Inst.IsRunning)
