@@ -57,7 +57,6 @@ public sealed class TcpNetwork : ISocketNetwork
                 attempt.Abandon();
                 failed = true;
             }
-            m_Socket.Blocking = false;
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
         {
@@ -67,9 +66,22 @@ public sealed class TcpNetwork : ISocketNetwork
         {
             failed = true;
         }
-        if (!failed) return;
+        if (!failed && TrySetNonBlocking()) return;
         Post(new OnConnectFail(m_id));
         Destroy();
+    }
+
+    bool TrySetNonBlocking()
+    {
+        try
+        {
+            m_Socket!.Blocking = false;
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     static void ConnectCallback(IAsyncResult result)
