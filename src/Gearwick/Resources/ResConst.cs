@@ -9,13 +9,13 @@ public static class ResConst
 
     public static readonly Type s_oObjectType = typeof(EngineObject);
     public static readonly Type s_oComponentType = typeof(Component);
-    public static readonly Type s_oMonoBehaviourType = typeof(Behaviour);
+    public static readonly Type s_oBehaviourType = typeof(Behaviour);
 
     /// <summary>
     /// The object-template type: what a bundle holds for a scene object. The engine stores templates as
     /// prefabs; live scene objects put into the asset cache count as templates too (see ResUtils).
     /// </summary>
-    public static readonly Type s_oGameObjectType = typeof(Prefab);
+    public static readonly Type s_oTemplateType = typeof(Prefab);
 
     public static readonly Type s_oMaterialType = typeof(Material);
     public static readonly Type s_oShaderType = typeof(Shader);

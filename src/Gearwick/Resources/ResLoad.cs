@@ -128,7 +128,7 @@ public static class ResLoad
         request.m_bIsDone = true;
         request.m_fProgress = 1;
         request.m_eError = AsyncLoadError.OK;
-        if (ResUtils.IsTemplate(obj) && type != ResConst.s_oGameObjectType)
+        if (ResUtils.IsTemplate(obj) && type != ResConst.s_oTemplateType)
             request.m_oAssetObject = ResUtils.MapBundleObject(obj, null, type);
         else if (obj!.GetType() == typeof(Texture2D) && type == ResConst.s_oSpriteType)
         {

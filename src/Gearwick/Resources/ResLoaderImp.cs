@@ -54,7 +54,7 @@ public static class ResLoaderImp
     static void MapForRequest(AsyncLoadResult request)
     {
         var type = request.m_oType ?? ResConst.s_oObjectType;
-        if (ResUtils.IsTemplate(request.m_oAssetObject) && type != ResConst.s_oGameObjectType)
+        if (ResUtils.IsTemplate(request.m_oAssetObject) && type != ResConst.s_oTemplateType)
             request.m_oAssetObject = ResUtils.MapBundleObject(request.m_oAssetObject, null, type);
     }
 

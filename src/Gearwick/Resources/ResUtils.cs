@@ -93,7 +93,7 @@ public static class ResUtils
     /// </summary>
     public static Type MapToBundleType(Type type)
     {
-        if (ResConst.s_oMonoBehaviourType.IsAssignableFrom(type)) return ResConst.s_oGameObjectType;
+        if (ResConst.s_oBehaviourType.IsAssignableFrom(type)) return ResConst.s_oTemplateType;
         if (ResConst.s_oObjectType.IsAssignableFrom(type)) return type;
         return ResConst.s_oObjectType;
     }
