@@ -15,6 +15,9 @@ public sealed class AppOptions
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
     public string? Effect { get; private set; }
 
+    /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
+    public string? GameServer { get; private set; }
+
     static readonly HashSet<string> FolderOptions = new(StringComparer.Ordinal) { "--content", "--data", "--cache" };
 
     /// <summary>Reads the arguments; null with a message in <paramref name="error"/> when they are wrong.</summary>
@@ -50,6 +53,10 @@ public sealed class AppOptions
                     o.Effect = Value();
                     if (o.Effect != "invert") { error = "--effect knows only \"invert\""; return null; }
                     break;
+                case "--game-server":
+                    o.GameServer = Value();
+                    if (!SampleSettings.IsServerAddress(o.GameServer)) { error = "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"; return null; }
+                    break;
                 default:
                     if (FolderOptions.Contains(a))
                     {
@@ -78,12 +85,16 @@ public sealed class AppOptions
     }
 
     public const string Usage = """
-        Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--screenshot FILE]
-          --headless         no window and no graphics device
-          --frames N         stop after N frames and exit 0
-          --content DIR      folder of packed content bundles
-          --data DIR         persistent data folder
-          --cache DIR        temporary cache folder
-          --screenshot FILE  write a PNG of the last frame (needs --frames)
+        Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--game-server HOST:PORT]
+                            [--screenshot FILE] [--click X,Y,FRAME] [--effect invert]
+          --headless              no window and no graphics device
+          --frames N              stop after N frames and exit 0
+          --content DIR           folder of packed content (DIR/win/bundle, DIR/win/script)
+          --data DIR              persistent data folder
+          --cache DIR             temporary cache folder
+          --game-server HOST:PORT the game server of the Lua game (default 127.0.0.1:7070)
+          --screenshot FILE       write a PNG of the last frame (needs --frames)
+          --click X,Y,FRAME       left click at X,Y (from the bottom-left) on frame FRAME
+          --effect invert         inverted colours on the main camera
         """;
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gearwick.Engine;
 using Gearwick.Engine.Backends;
 using Gearwick.Engine.Input;
-using Gearwick.Engine.Rendering;
+using Gearwick.Lua;
 
 namespace Gearwick.App;
 
@@ -39,42 +39,27 @@ public static class Program
         {
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
-            if (ContentScene.TryLoad(out _)) Console.WriteLine("scene: " + ContentScene.SceneName + " from the content bundles");
+            if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
+            if (LuaGame.IsPacked())
+            {
+                // The Lua game loads its scene and screen itself once the start chain has run main.lua.
+                Console.WriteLine("scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
+            }
             else
             {
-                Console.WriteLine("scene: built-in sample (no " + ContentScene.BundleFile + " in " + Application.StreamingAssetsPath + ")");
+                Console.WriteLine("scene: built-in sample (no " + LuaGame.ScriptBundle + " in " + Application.StreamingAssetsPath + ")");
                 SampleScene.Build();
                 SampleUi.Build();
+                // The start chain's single scene loads would drop the built-in sample, so it survives them.
+                foreach (var root in SceneManager.ActiveScene.GetRootObjects()) root.SurvivesSceneLoad = true;
             }
-            var camera = Camera.Main ?? SceneObject.FindComponent<Camera>();
-            if (camera is null)
-            {
-                Console.Error.WriteLine("Gearwick: the scene has no camera");
-                return 1;
-            }
-            AddTestAids(camera, options);
-            // The host's start chain (splash, update, launcher, then Lua) runs beside the sample; its
-            // single scene loads would drop the sample, so the sample's objects survive them.
-            foreach (var root in SceneManager.ActiveScene.GetRootObjects()) root.SurvivesSceneLoad = true;
+            TestAids.Install(options);
             StartScenes.Begin();
             // A window paces itself at 60 frames a second unless the game asks for another rate.
             if (!options.Headless && Time.TargetFrameRate <= 0) Time.TargetFrameRate = 60;
             Gearwick.Engine.Engine.Run(backend, options.Frames);
         }
         return Application.IsQuitRequested ? Application.ExitCode : 0;
-    }
-
-    // Probes print where the sample's parts are; the effect, the click and the shot serve tests.
-    static void AddTestAids(Camera camera, AppOptions options)
-    {
-        camera.SceneObject.AddComponent<ScreenProbe>();
-        SceneObject.Find("Button")?.AddComponent<UiProbe>();
-        if (options.Effect == "invert") camera.SceneObject.AddComponent<InvertEffect>();
-        if (options.ScreenshotPath is { } shot && options.Frames is int last)
-        {
-            var hook = camera.SceneObject.AddComponent<LastFrameShot>();
-            hook.Path = Path.GetFullPath(shot);
-            hook.Frame = last;
-        }
     }
 }

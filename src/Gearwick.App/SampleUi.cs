@@ -70,10 +70,12 @@ public sealed class ClickLogger : Behaviour
     public void Clicked() => Console.WriteLine("button: clicked " + ++_clicks);
 }
 
-/// <summary>Prints, once, where the button's centre and the panel are on screen.</summary>
+/// <summary>Prints, once, where its element's centre is on screen ("probe: LABEL X,Y"); the button's probe also names a point on the title panel.</summary>
 public sealed class UiProbe : Behaviour
 {
     bool _printed;
+
+    public string Label { get; set; } = "button";
 
     protected override void OnEndOfFrame()
     {
@@ -81,7 +83,7 @@ public sealed class UiProbe : Behaviour
         _printed = true;
         Span<Vector2> corners = stackalloc Vector2[4];
         var rect = UIGeometry.ScreenCorners(SceneObject.RectTransform!, null, corners);
-        Console.WriteLine($"probe: button {(int)rect.Center.X},{(int)rect.Center.Y}");
-        Console.WriteLine($"probe: panel {Gearwick.Engine.Input.Screen.Width / 8},{Gearwick.Engine.Input.Screen.Height - 10}");
+        Console.WriteLine($"probe: {Label} {(int)rect.Center.X},{(int)rect.Center.Y}");
+        if (Label == "button") Console.WriteLine($"probe: panel {Gearwick.Engine.Input.Screen.Width / 8},{Gearwick.Engine.Input.Screen.Height - 10}");
     }
 }

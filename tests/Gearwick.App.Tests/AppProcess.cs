@@ -56,14 +56,17 @@ public static partial class AppProcess
 
     static readonly Lazy<string> Packed = new(() => PackRepositoryContent());
 
-    /// <summary>The repository's content/ packed once per test run into a temporary folder.</summary>
+    /// <summary>
+    /// The repository's content/ packed once per test run into a temporary folder, laid out as the game
+    /// reads it (win/bundle/*.ab, win/script/script.ab).
+    /// </summary>
     public static string PackedContent => Packed.Value;
 
     static string PackRepositoryContent([CallerFilePath] string here = "")
     {
         string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
         string output = Path.Combine(Path.GetTempPath(), "gw-app-content-" + Guid.NewGuid().ToString("N"));
-        Gearwick.Packer.BundlePacker.Pack(Path.Combine(repo, "content"), output);
+        Gearwick.Packer.HostLayout.Pack(Path.Combine(repo, "content"), output);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };
         return output;
     }
@@ -76,7 +79,15 @@ public static partial class AppProcess
         return dir;
     }
 
-    /// <summary>Data and cache in the run's folder; content from the packed sample, or an empty folder (the built-in scene).</summary>
+    /// <summary>The text of the game's log files ({data}/LX/Logs) of a run whose folder is <paramref name="dir"/>.</summary>
+    public static string LogText(string dir)
+    {
+        string logs = Path.Combine(dir, "data", "LX", "Logs");
+        Assert.True(Directory.Exists(logs), "no log folder " + logs);
+        return string.Join("\n", Directory.GetFiles(logs, "*.log").Select(File.ReadAllText));
+    }
+
+    /// <summary>Data and cache in the run's folder; content from the packed sample (the Lua game), or an empty folder (the built-in scene).</summary>
     public static string[] FolderArgs(string dir, bool packedContent = false) =>
         new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"),
                 "--content", packedContent ? PackedContent : Path.Combine(dir, "content") };

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Gearwick.Engine.Rendering;
 
 namespace Gearwick.App.Tests;
@@ -6,30 +5,9 @@ namespace Gearwick.App.Tests;
 /// <summary>The program runs the host's start chain: splash, update, launcher, then the sample's main.lua.</summary>
 public class StartChainRunTests
 {
-    static readonly Lazy<string> Packed = new(() => PackWithScriptBundle());
-
-    /// <summary>The repository's content/ packed as scripts/run lays it out: the script bundle under win/script/.</summary>
-    static string PackWithScriptBundle([CallerFilePath] string here = "")
-    {
-        string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
-        string output = Path.Combine(Path.GetTempPath(), "gw-chain-content-" + Guid.NewGuid().ToString("N"));
-        Gearwick.Packer.BundlePacker.Pack(Path.Combine(repo, "content"), output);
-        Directory.CreateDirectory(Path.Combine(output, "win", "script"));
-        File.Move(Path.Combine(output, "script.ab"), Path.Combine(output, "win", "script", "script.ab"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };
-        return output;
-    }
-
     static string[] Args(string dir, params string[] extra) =>
-        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content", Packed.Value }
+        new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content", AppProcess.PackedContent }
             .Concat(extra).ToArray();
-
-    static string LogText(string dir)
-    {
-        string logs = Path.Combine(dir, "data", "LX", "Logs");
-        Assert.True(Directory.Exists(logs), "no log folder " + logs);
-        return string.Join("\n", Directory.GetFiles(logs, "*.log").Select(File.ReadAllText));
-    }
 
     [Fact]
     public void Headless_the_start_chain_runs_main_lua_and_its_lines_reach_the_log_file()
@@ -39,13 +17,13 @@ public class StartChainRunTests
         {
             var r = AppProcess.Run(Args(dir, "--headless", "--frames", "40"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            string log = LogText(dir);
+            string log = AppProcess.LogText(dir);
             int main = log.IndexOf("[Warning][Sample] main: the sample game starts on android", StringComparison.Ordinal);
             int launched = log.IndexOf("[Warning][Sample] OnApplicationLaunched", StringComparison.Ordinal);
             Assert.True(main >= 0 && launched > main, "main and then OnApplicationLaunched expected in the log:\n" + log + r.Error);
             Assert.Contains("[Warning][Sample] OnApplicationQuit", log);
             Assert.DoesNotContain("[Exception]", log);
-            Assert.Equal((640, 75), r.Probe("button")); // the window's sample stays
+            Assert.Equal((640, 75), r.Probe("button")); // the Lua game's screen is up
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -15,13 +15,17 @@ public class WindowRunTests
         }
     }
 
+    /// <summary>Frames of a window run: the Lua game of the packed content needs some to load its scene and screen.</summary>
+    const int BuiltInFrames = 6, LuaGameFrames = 50, LuaGameClickFrame = 35;
+
     static Shot RunWithScreenshot(bool packedContent, params string[] extra)
     {
+        string frames = (packedContent ? LuaGameFrames : BuiltInFrames).ToString();
         string dir = AppProcess.TempDir();
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", "6", "--screenshot", png }).Concat(extra), underXvfb: true);
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", frames, "--screenshot", png }).Concat(extra), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
             Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
@@ -67,12 +71,14 @@ public class WindowRunTests
     public void Ui_is_drawn_over_the_image_effect_and_a_click_on_the_button_fires_its_listener()
     {
         // The layout is the same headless, so a headless run tells where the button is.
-        var layout = AppProcess.Run(new[] { "--headless", "--frames", "2" });
-        var button = layout.Probe("button");
+        string dir = AppProcess.TempDir();
+        (int X, int Y) button;
+        try { button = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("button"); }
+        finally { Directory.Delete(dir, true); }
 
-        var shot = RunWithScreenshot(true, "--effect", "invert", "--click", $"{button.X},{button.Y},3");
+        var shot = RunWithScreenshot(true, "--effect", "invert", "--click", $"{button.X},{button.Y},{LuaGameClickFrame}");
         Assert.Contains("scene: sample from the content bundles", shot.Run.Output);
-        Assert.Contains("button: clicked 1", shot.Run.Output);
+        Assert.Contains("button: clicked 1", shot.Run.Output + shot.Run.Error);
         AssertColour(shot.At(shot.Run.Probe("cube")), "cyan", "cube");
         AssertColour(shot.At(shot.Run.Probe("panel")), "yellow", "panel");
         AssertColour(shot.At((button.X - 110, button.Y)), "blue", "button");

@@ -1,0 +1,56 @@
+using Gearwick.Engine;
+using Gearwick.Engine.Rendering;
+
+namespace Gearwick.App;
+
+/// <summary>
+/// Puts the test aids on the sample's parts once they exist: the Lua game loads its scene and screen
+/// a few frames after start. The screen probe and the image effect go on the main camera, the UI probes
+/// on the objects "Button" and "SendButton"; the screenshot is taken at the end of the last frame.
+/// </summary>
+public sealed class TestAids : Behaviour
+{
+    bool _cameraDone;
+    bool _buttonDone;
+    bool _sendDone;
+
+    public string? Effect { get; set; }
+
+    /// <summary>Makes the holder (it survives scene loads) with the shot, when asked for.</summary>
+    public static TestAids Install(AppOptions options)
+    {
+        var holder = new SceneObject("TestAids") { SurvivesSceneLoad = true, Hidden = true };
+        var aids = holder.AddComponent<TestAids>();
+        aids.Effect = options.Effect;
+        if (options.ScreenshotPath is { } shot && options.Frames is int last)
+        {
+            var hook = holder.AddComponent<LastFrameShot>();
+            hook.Path = System.IO.Path.GetFullPath(shot);
+            hook.Frame = last;
+        }
+        aids.Attach();
+        return aids;
+    }
+
+    protected override void OnFrame() => Attach();
+
+    void Attach()
+    {
+        if (!_cameraDone && (Camera.Main ?? SceneObject.FindComponent<Camera>()) is { } camera)
+        {
+            _cameraDone = true;
+            camera.SceneObject.AddComponent<ScreenProbe>();
+            if (Effect == "invert") camera.SceneObject.AddComponent<InvertEffect>();
+        }
+        if (!_buttonDone && SceneObject.Find("Button") is { RectTransform: not null } button)
+        {
+            _buttonDone = true;
+            button.AddComponent<UiProbe>();
+        }
+        if (!_sendDone && SceneObject.Find("SendButton") is { RectTransform: not null } send)
+        {
+            _sendDone = true;
+            send.AddComponent<UiProbe>().Label = "send";
+        }
+    }
+}

@@ -1,0 +1,171 @@
+using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Gearwick.Engine.Rendering;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>
+/// The Lua sample game in the real program: its scene and screen come through the resource manager,
+/// its objects are Lua-bound components with inspector values, its buttons call Lua functions, its
+/// scheduled call and timer show on screen, and it talks to a game server.
+/// </summary>
+public class LuaGameRunTests
+{
+    const string Line = "[Warning][Sample] ";
+
+    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
+
+    static string[] Args(string dir, params string[] extra) => AppProcess.FolderArgs(dir, packedContent: true).Concat(extra).ToArray();
+
+    /// <summary>A port on loopback that nothing listens on (taken and given back).</summary>
+    static int ClosedPort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [Fact]
+    public void Headless_the_game_loads_its_scene_and_screen_through_the_resource_manager_and_its_timers_run()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "90", "--game-server", "127.0.0.1:" + ClosedPort()), environment: NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string log = AppProcess.LogText(dir);
+            string[] inOrder =
+            {
+                "lang: en loaded, title Gearwick",                         // the English table through the resource manager
+                "scene: World bound with Cube and Sprite",                  // the scene's object references as inspector values
+                "scene: sample loaded through ResourceManager",
+                "ui: SamplePanel bound, message \"hello\", timer every 0.5 s, scheduled call after 1 s",
+                "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
+                "timer: tick 1",
+                "scheduler: the scheduled call ran",
+                "timer: tick 2",
+                "OnApplicationQuit",
+            };
+            int at = 0;
+            foreach (string line in inOrder)
+            {
+                int i = log.IndexOf(Line + line, at, StringComparison.Ordinal);
+                Assert.True(i >= 0, "expected, after what came before: " + line + "\n" + log);
+                at = i;
+            }
+            Assert.Contains(Line + "net: cannot reach the game server", log);
+            Assert.DoesNotContain("[Exception]", log);
+            Assert.DoesNotContain("[Error]", log);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void In_a_window_a_click_calls_the_bound_Lua_function_and_the_screen_shows_what_Lua_wrote()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            var r = AppProcess.Run(Args(dir, "--frames", "60", "--click", "640,75,40", "--screenshot", png, "--game-server", "127.0.0.1:" + ClosedPort()),
+                underXvfb: true);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.Equal((640, 75), r.Probe("button"));
+            Assert.Contains(Line + "button: clicked 1", AppProcess.LogText(dir));
+            Assert.DoesNotContain("button: clicked 2", AppProcess.LogText(dir));
+
+            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            int Light(int x0, int y0, int x1, int y1)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                    {
+                        int i = ((h - 1 - y) * w + x) * 4;
+                        if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) n++;
+                    }
+                return n;
+            }
+            // The prefab's counter, status and reply texts are empty; what shows there Lua wrote: the
+            // timer's count, the scheduled call's line and the connection state from the language table.
+            Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no counter text");
+            Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no status text");
+            Assert.True(Light(20, 100, 500, 140) > 200, "no reply text");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void The_game_connects_to_its_server_and_a_click_on_Send_sends_the_message_and_shows_the_reply()
+    {
+        using var server = new EchoServer();
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,55,40", "--game-server", "127.0.0.1:" + server.Port),
+                environment: NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.Equal((130, 55), r.Probe("send"));
+            Assert.Equal(new[] { "hello" }, server.Received);
+            string log = AppProcess.LogText(dir);
+            Assert.Contains(Line + "net: connected (id 1)", log);
+            Assert.Contains(Line + "net: sent hello", log);
+            Assert.Contains(Line + "ui: shows the reply echo:hello", log);
+            Assert.DoesNotContain("[Exception]", log);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>
+    /// A loopback server of its own: reads frames of a 4-byte big-endian length and a body, keeps each
+    /// body, and answers "echo:" + body in the same framing.
+    /// </summary>
+    sealed class EchoServer : IDisposable
+    {
+        readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        readonly ConcurrentQueue<string> _received = new();
+        readonly Thread _thread;
+
+        public EchoServer()
+        {
+            _listener.Start();
+            _thread = new Thread(Serve) { IsBackground = true };
+            _thread.Start();
+        }
+
+        public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+        public string[] Received => _received.ToArray();
+
+        void Serve()
+        {
+            try
+            {
+                using var client = _listener.AcceptTcpClient();
+                using var stream = client.GetStream();
+                var header = new byte[4];
+                while (true)
+                {
+                    stream.ReadExactly(header);
+                    var body = new byte[BinaryPrimitives.ReadInt32BigEndian(header)];
+                    stream.ReadExactly(body);
+                    string text = Encoding.UTF8.GetString(body);
+                    _received.Enqueue(text);
+                    var reply = Encoding.UTF8.GetBytes("echo:" + text);
+                    var frame = new byte[4 + reply.Length];
+                    BinaryPrimitives.WriteInt32BigEndian(frame, reply.Length);
+                    reply.CopyTo(frame, 4);
+                    stream.Write(frame);
+                }
+            }
+            catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or EndOfStreamException) { }
+        }
+
+        public void Dispose() => _listener.Stop();
+    }
+}

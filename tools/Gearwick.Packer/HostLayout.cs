@@ -1,0 +1,35 @@
+namespace Gearwick.Packer;
+
+/// <summary>
+/// Packs content where the game reads it: under the content folder (the program's --content), the
+/// platform folder "win" holds "bundle/" with every bundle, the asset-info bundle "assetinfo" and the
+/// manifest bundle "bundle", and "script/script.ab" with the scripts (packed from the folder "script").
+/// </summary>
+public static class HostLayout
+{
+    public const string PlatformFolder = "win";
+    public const string BundleFolder = "bundle";
+    public const string ScriptFolder = "script";
+    public const string ScriptBundle = "script.ab";
+
+    /// <summary>The folder of the bundles below a content folder.</summary>
+    public static string BundleDir(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, BundleFolder);
+
+    /// <summary>Where the script bundle goes below a content folder.</summary>
+    public static string ScriptBundlePath(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, ScriptFolder, ScriptBundle);
+
+    /// <summary>Packs <paramref name="contentDir"/> into <paramref name="contentRoot"/>; returns the files written, at their final places.</summary>
+    public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
+    {
+        string bundles = BundleDir(contentRoot);
+        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true).ToList();
+        string packedScripts = Path.Combine(bundles, ScriptBundle);
+        int index = written.IndexOf(packedScripts);
+        if (index < 0) return written;
+        string target = ScriptBundlePath(contentRoot);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Move(packedScripts, target, overwrite: true);
+        written[index] = target;
+        return written;
+    }
+}
