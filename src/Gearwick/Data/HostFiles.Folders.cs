@@ -71,6 +71,24 @@ public static partial class HostFiles
     }
 
     /// <summary>The whole file as text (UTF-8 unless a byte-order mark says otherwise); empty when missing.</summary>
+    /// <summary>
+    /// The whole file, or null when it is missing or cannot be read; a read failure is logged as
+    /// "ReadAllBytes file[path] failed, ex[message]".
+    /// </summary>
+    public static byte[]? ReadAllBytesOrNull(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Gearwick.Engine.EngineLog.LogError($"ReadAllBytes file[{path}] failed, ex[{e.Message}]");
+            return null;
+        }
+    }
+
     public static string LoadFile(string path)
     {
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return "";

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using Gearwick.Data;
 using Gearwick.Engine;
 
 /// <summary>
@@ -105,17 +106,9 @@ public static class vfs
         if (!File.Exists(path)) return null;
         if (buffer == null)
         {
-            try
-            {
-                var bytes = File.ReadAllBytes(path);
-                count = bytes.Length;
-                return bytes;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                EngineLog.LogError($"ReadAllBytes file[{path}] failed, ex[{e.Message}]");
-                return null;
-            }
+            var bytes = HostFiles.ReadAllBytesOrNull(path);
+            count = bytes?.Length ?? 0;
+            return bytes;
         }
         try
         {

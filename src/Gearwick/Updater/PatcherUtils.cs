@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.IO.Compression;
 using System.Text;
+using Gearwick.Data;
 using Gearwick.Engine;
 
 /// <summary>
@@ -82,16 +83,7 @@ public static class PatcherUtils
     public static byte[]? ReadAllBytesFormPersistentAssets(string f)
     {
         string? path = GetPersistentDataPath(f);
-        if (path == null || !File.Exists(path)) return null;
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError($"ReadAllBytes file[{path}] failed, ex[{e.Message}]");
-            return null;
-        }
+        return path == null ? null : HostFiles.ReadAllBytesOrNull(path);
     }
 
     public static byte[]? ReadAllByteFromStreamingAssets(string f, out int iReadByte)
@@ -100,18 +92,9 @@ public static class PatcherUtils
         string? path = GetStreamingFilePath(f);
         if (path == null) return null;
         if (path.StartsWith("jar:", StringComparison.Ordinal)) return ReadFromPackage(f, out iReadByte);
-        if (!File.Exists(path)) return null;
-        try
-        {
-            var bytes = File.ReadAllBytes(path);
-            iReadByte = bytes.Length;
-            return bytes;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError($"ReadAllBytes file[{path}] failed, ex[{e.Message}]");
-            return null;
-        }
+        var bytes = HostFiles.ReadAllBytesOrNull(path);
+        iReadByte = bytes?.Length ?? 0;
+        return bytes;
     }
 
     /// <summary>A packaged file inside the application package (a ZIP archive, entries under "assets/").</summary>
