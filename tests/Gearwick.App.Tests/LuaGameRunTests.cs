@@ -46,6 +46,7 @@ public class LuaGameRunTests
                 "scene: sample loaded through ResourceManager",
                 "ui: SamplePanel bound, message \"hello\", timer every 0.5 s, scheduled call after 1 s",
                 "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
+                "ui: sprite assets/scenes/green.sprite.json loaded through ResourceManager",
                 "timer: tick 1",
                 "scheduler: the scheduled call ran",
                 "timer: tick 2",
@@ -96,6 +97,9 @@ public class LuaGameRunTests
             Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no counter text");
             Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no status text");
             Assert.True(Light(20, 100, 500, 140) > 200, "no reply text");
+            // The icon in the title panel shows the sprite Lua loaded through the resource manager (it starts transparent).
+            int icon = ((h - 1 - (h - 45)) * w + (w - 45)) * 4;
+            Assert.True(rgba[icon + 1] > 180 && rgba[icon] < 80 && rgba[icon + 2] < 100, $"icon colour {rgba[icon]},{rgba[icon + 1]},{rgba[icon + 2]}");
         }
         finally { Directory.Delete(dir, true); }
     }
