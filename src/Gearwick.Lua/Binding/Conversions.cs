@@ -60,8 +60,26 @@ internal static class Conversions
             return Expression.Call(Marshal("PushDouble"), state, L,
                 Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(double)));
         if (Pushers.TryGetValue(type, out var name)) return Expression.Call(Marshal(name), state, L, value);
-        return Expression.Call(Marshal("PushObject"), state, L, Expression.Convert(value, typeof(object)));
+        var pusher = AlwaysUserdata(type) ? "PushUserdata" : "PushObject";
+        return Expression.Call(Marshal(pusher), state, L, Expression.Convert(value, typeof(object)));
     }
+
+    // Every runtime type the general push converts to something other than a userdata.
+    static readonly Type[] GeneralPushTypes =
+    [
+        typeof(bool), typeof(double), typeof(float), typeof(int), typeof(long), typeof(string), typeof(byte[]),
+        typeof(LuaRef), typeof(Enum), typeof(uint), typeof(short), typeof(ushort), typeof(byte), typeof(sbyte),
+        typeof(ulong), typeof(decimal), typeof(char), typeof(IntPtr), typeof(Vector2), typeof(Vector3),
+        typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect), typeof(Bounds), typeof(LuaCallable),
+    ];
+
+    /// <summary>
+    /// True when no value of a declared class type can be anything the general push treats specially
+    /// (strings, numbers, Lua references, value types...), so the value is a host object or null.
+    /// </summary>
+    static bool AlwaysUserdata(Type type) =>
+        type.IsClass && type != typeof(object) && type != typeof(ValueType) &&
+        !GeneralPushTypes.Any(t => type.IsAssignableFrom(t) || t.IsAssignableFrom(type));
 
     public static ParamKind KindOf(Type type)
     {

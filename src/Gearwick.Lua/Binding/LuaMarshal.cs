@@ -45,7 +45,12 @@ public static unsafe class LuaMarshal
     {
         int t = lua_type(L, idx);
         if (t <= LUA_TNIL) return null;
-        if (t == LUA_TSTRING || t == LUA_TNUMBER) return ToStringUtf8(L, idx);
+        if (t == LUA_TSTRING)
+        {
+            byte* bytes = HotApi.StringBytes(L, idx, out int length);
+            return s.Strings.Get(bytes, length);
+        }
+        if (t == LUA_TNUMBER) return ToStringUtf8(L, idx);
         throw new ArgumentException($"bad argument #{idx} (string expected, got {Got(L, idx)})");
     }
 
@@ -156,4 +161,7 @@ public static unsafe class LuaMarshal
     public static void PushRect(LuaState s, IntPtr L, Rect v) => ValueTypes.Push(L, v);
     public static void PushBounds(LuaState s, IntPtr L, Bounds v) => ValueTypes.Push(L, v);
     public static void PushObject(LuaState s, IntPtr L, object? v) => s.Push(L, v);
+
+    /// <summary>A result whose declared type can only hold host objects: straight to the translator.</summary>
+    public static void PushUserdata(LuaState s, IntPtr L, object? v) => s.Translator.Push(L, v);
 }

@@ -38,7 +38,9 @@ internal sealed class MethodCallable : LuaCallable
         int argc = lua_gettop(L);
         while (argc > 0 && lua_type(L, argc) == LUA_TNIL) argc--;
         var overload = _overloads.Length == 1 ? _overloads[0] : Choose(L, argc);
-        if (lua_checkstack(L, overload.Results + 4) == 0) throw new InvalidOperationException("Lua stack overflow");
+        // Lua guarantees LUA_MINSTACK free slots on entry to a C function; ask for more only beyond that.
+        if (overload.Results + 4 > LUA_MINSTACK && lua_checkstack(L, overload.Results + 4) == 0)
+            throw new InvalidOperationException("Lua stack overflow");
         return overload.Invoke(State, L, argc);
     }
 

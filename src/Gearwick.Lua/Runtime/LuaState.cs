@@ -56,6 +56,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public ObjectTranslator Translator { get; }
 
+    /// <summary>Recently read argument strings, so the same Lua string passed again converts once.</summary>
+    internal LuaStringCache Strings { get; } = new();
+
     /// <summary>The types bound into this state; later work registers its classes here.</summary>
     public LuaTypeRegistry Types { get; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
@@ -21,6 +22,8 @@ public sealed unsafe class ObjectTranslator
     readonly Stack<int> _free = new();
     readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
     internal int CacheRef;
+    Type? _lastType;
+    int _lastMetatable;
 
     internal ObjectTranslator(LuaState state) { _state = state; }
 
@@ -50,8 +53,9 @@ public sealed unsafe class ObjectTranslator
     {
         if (handle <= 0 || handle >= _objects.Count) return;
         var obj = _objects[handle];
-        if (obj is not null && !ReferenceEquals(obj, Removed) && _handles.TryGetValue(obj, out int h) && h == handle)
-            _handles.Remove(obj);
+        // One map operation in the common case; an object pushed again under a newer handle keeps that one.
+        if (obj is not null && !ReferenceEquals(obj, Removed) && _handles.Remove(obj, out int h) && h != handle)
+            _handles[obj] = h;
         _objects[handle] = null;
         _free.Push(handle);
     }
@@ -60,32 +64,49 @@ public sealed unsafe class ObjectTranslator
     public void Push(IntPtr L, object? obj)
     {
         if (obj is null || obj is EngineObject { IsAlive: false }) { lua_pushnil(L); return; }
-        if (_handles.TryGetValue(obj, out int handle))
+        // Building a type's metatable runs Lua and creating a userdata may collect (running __gc, which
+        // edits the handle map), so the metatable comes first and the map is settled before any userdata.
+        int metatable = MetatableOf(obj.GetType());
+        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_handles, obj, out bool held);
+        int handle;
+        if (!held) slot = handle = NextHandle(obj);
+        else
         {
+            handle = slot;
             lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
             lua_rawgeti(L, -1, handle);
             if (lua_type(L, -1) == LUA_TUSERDATA) { lua_remove(L, -2); return; }
             lua_pop(L, 2);
+            // The old userdata is gone but its __gc has not run yet: the object gets a new handle,
+            // and that __gc frees only the old one.
+            handle = NextHandle(obj);
+            _handles[obj] = handle;
         }
-        int metatable = _state.Types.MetatableRef(obj.GetType());
-        handle = Allocate(obj);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
         var ud = (int*)lua_newuserdata(L, 8);
         ud[0] = Magic;
         ud[1] = handle;
+        lua_pushvalue(L, -1);
+        HotApi.RawSetI(L, -3, handle);
         lua_rawgeti(L, LUA_REGISTRYINDEX, metatable);
-        lua_setmetatable(L, -2);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
-        lua_pushvalue(L, -2);
-        lua_rawseti(L, -2, handle);
-        lua_pop(L, 1);
+        HotApi.SetMetatable(L, -2);
+        lua_remove(L, -2);
     }
 
-    int Allocate(object obj)
+    int MetatableOf(Type type)
+    {
+        if (type == _lastType) return _lastMetatable;
+        int metatable = _state.Types.MetatableRef(type);
+        _lastType = type;
+        _lastMetatable = metatable;
+        return metatable;
+    }
+
+    int NextHandle(object obj)
     {
         int handle;
         if (_free.Count > 0) { handle = _free.Pop(); _objects[handle] = obj; }
         else { handle = _objects.Count; _objects.Add(obj); }
-        _handles[obj] = handle;
         return handle;
     }
 
