@@ -11,8 +11,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        bool host = args.Length == 3 && args[0] == "--host";
-        if (args.Length != 2 && !host)
+        bool host = args.Length > 0 && args[0] == "--host";
+        if (args.Length != (host ? 3 : 2))
         {
             Console.Error.WriteLine(Usage);
             return 2;

@@ -1,0 +1,52 @@
+using Gearwick.Engine;
+using Gearwick.Packer;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>The packer's --host form lays content out where the game reads it (the run script uses it; the tests pack the same way).</summary>
+public class HostLayoutTests : IDisposable
+{
+    readonly string _root = AppProcess.TempDir();
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    void Write(string relative, string text)
+    {
+        string path = Path.Combine(_root, "content", relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bundles_go_to_win_bundle_and_the_scripts_to_win_script(bool withScripts)
+    {
+        Write("UI/panel.txt", "panel");
+        if (withScripts) Write("script/Assets/Lua64Stream/main.lua.bytes", "function main() end");
+        string output = Path.Combine(_root, "out");
+
+        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(_root, "content"), output }));
+
+        string bundles = Path.Combine(output, "win", "bundle");
+        var expected = new[] { "assetinfo", "bundle", "ui.ab" };
+        Assert.Equal(expected, Directory.GetFiles(bundles).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        string scripts = Path.Combine(output, "win", "script", "script.ab");
+        Assert.Equal(withScripts, File.Exists(scripts));
+        if (!withScripts) return;
+        var bundle = Bundle.Open(scripts);
+        Assert.NotNull(bundle);
+        try { Assert.Equal(new[] { "assets/lua64stream/main.lua.bytes" }, bundle.GetAllAssetNames()); }
+        finally { bundle.Unload(true); }
+    }
+
+    [Theory]
+    [InlineData("--host")]
+    [InlineData("--host", "content")]
+    [InlineData("--host", "a", "b", "c")]
+    [InlineData("--flat", "a", "b")]
+    public void Wrong_arguments_print_the_usage_and_give_2(params string[] args)
+    {
+        Assert.Equal(2, Gearwick.Packer.Program.Main(args));
+    }
+}
