@@ -15,7 +15,12 @@ static class Loops
     public const string Property = "local o = obj for i = 1, 1000 do o.Value = o.Value + 1 end";
     public const string NewObject = "local f = BenchTarget.Make for i = 1, 1000 do f() end";
     public const string String1K = "local f, s = BenchTarget.Length, text for i = 1, 1000 do f(s) end";
+    // A different string on every call, so no runtime can reuse an earlier conversion.
+    public const string String1KDistinct = "local f, t = BenchTarget.Length, texts for i = 1, 1000 do f(t[i]) end";
     public static readonly string Text = new('x', 1024);
+
+    /// <summary>1000 different 1 KB strings, one per call of the distinct-string loop.</summary>
+    public static readonly string[] Texts = [.. Enumerable.Range(1, Calls).Select(i => new string('x', 1020) + i.ToString("D4"))];
 }
 
 /// <summary>Our runtime, with the raw C-function floor (tonumber, tonumber, pushnumber). Each runtime runs in its own process.</summary>
@@ -23,7 +28,7 @@ static class Loops
 public unsafe class GearwickBenchmarks
 {
     LuaState _gw = null!;
-    LuaFunction _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!, _raw = null!;
+    LuaFunction _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!, _distinct = null!, _raw = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +39,8 @@ public unsafe class GearwickBenchmarks
         lua_setglobal(_gw.L, "obj");
         PushString(_gw.L, Loops.Text);
         lua_setglobal(_gw.L, "text");
+        _gw.PushArray(_gw.L, Loops.Texts);
+        lua_setglobal(_gw.L, "texts");
         lua_pushcclosure(_gw.L, &RawAdd, 0);
         lua_setglobal(_gw.L, "rawadd");
         _static = Compile(Loops.Static);
@@ -41,6 +48,7 @@ public unsafe class GearwickBenchmarks
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
+        _distinct = Compile(Loops.String1KDistinct);
         _raw = Compile("local f = rawadd for i = 1, 1000 do f(1.5, 2) end");
     }
 
@@ -61,6 +69,7 @@ public unsafe class GearwickBenchmarks
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PropertyGetSet() => _property.Call();
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PushNewObject() => _new.Call();
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1K() => _string.Call();
+    [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1KDistinct() => _distinct.Call();
 }
 
 /// <summary>The same loops through NLua (its own Lua 5.4).</summary>
@@ -68,7 +77,7 @@ public unsafe class GearwickBenchmarks
 public class NLuaBenchmarks
 {
     NLua.Lua _lua = null!;
-    NLua.LuaFunction _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!;
+    NLua.LuaFunction _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!, _distinct = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -76,6 +85,9 @@ public class NLuaBenchmarks
         _lua = new NLua.Lua();
         _lua["obj"] = new BenchTarget();
         _lua["text"] = Loops.Text;
+        _lua.DoString("texts = {}");
+        var texts = (NLua.LuaTable)_lua["texts"];
+        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
         _lua.DoString("BenchTarget = {}");
         _lua.RegisterFunction("BenchTarget.Add", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add)));
         _lua.RegisterFunction("BenchTarget.Length", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Length)));
@@ -85,6 +97,7 @@ public class NLuaBenchmarks
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
+        _distinct = Compile(Loops.String1KDistinct);
     }
 
     NLua.LuaFunction Compile(string loop) => (NLua.LuaFunction)_lua.DoString("return function() " + loop + " end")[0];
@@ -96,6 +109,7 @@ public class NLuaBenchmarks
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PropertyGetSet() => _property.Call();
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PushNewObject() => _new.Call();
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1K() => _string.Call();
+    [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1KDistinct() => _distinct.Call();
 }
 
 /// <summary>The same loops through MoonSharp (a managed interpreter).</summary>
@@ -103,7 +117,7 @@ public class NLuaBenchmarks
 public class MoonSharpBenchmarks
 {
     MoonSharp.Interpreter.Script _moon = null!;
-    MoonSharp.Interpreter.DynValue _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!;
+    MoonSharp.Interpreter.DynValue _static = null!, _mix = null!, _property = null!, _new = null!, _string = null!, _distinct = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -113,11 +127,15 @@ public class MoonSharpBenchmarks
         _moon.Globals["BenchTarget"] = MoonSharp.Interpreter.UserData.CreateStatic<BenchTarget>();
         _moon.Globals["obj"] = new BenchTarget();
         _moon.Globals["text"] = Loops.Text;
+        var texts = new MoonSharp.Interpreter.Table(_moon);
+        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
+        _moon.Globals["texts"] = texts;
         _static = Compile(Loops.Static);
         _mix = Compile(Loops.Mix);
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
+        _distinct = Compile(Loops.String1KDistinct);
     }
 
     MoonSharp.Interpreter.DynValue Compile(string loop) => _moon.DoString("return function() " + loop + " end");
@@ -127,4 +145,5 @@ public class MoonSharpBenchmarks
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PropertyGetSet() => _moon.Call(_property);
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void PushNewObject() => _moon.Call(_new);
     [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1K() => _moon.Call(_string);
+    [Benchmark(OperationsPerInvoke = Loops.Calls)] public void String1KDistinct() => _moon.Call(_distinct);
 }
