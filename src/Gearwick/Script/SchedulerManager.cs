@@ -21,12 +21,15 @@ public sealed class SchedulerManager : Manager
     /// <summary>
     /// The single instance, created with its scene object on first use. Once made it is never made
     /// again: after its object was destroyed this is the destroyed instance and nothing is scheduled.
+    /// The object survives scene loads: the registry keeps this instance for the whole run, and a
+    /// single scene load must not silently end all scheduling.
     /// </summary>
     public static SchedulerManager Instance
     {
         get
         {
-            if (!m_Initialized) new SceneObject(SceneObjectName).AddComponent<SchedulerManager>();
+            if (!m_Initialized)
+                new SceneObject(SceneObjectName) { SurvivesSceneLoad = true }.AddComponent<SchedulerManager>();
             return s_Instance!;
         }
     }

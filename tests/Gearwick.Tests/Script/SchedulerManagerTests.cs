@@ -155,6 +155,20 @@ public class SchedulerManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASingleSceneLoadKeepsTheSchedulerAndItsEntries()
+    {
+        SchedulerManager.Schedule(0.05f, Note("after load"));
+        SceneManager.RegisterSceneSource("Next", () => """{"version": 1, "objects": []}""");
+
+        SceneManager.LoadScene("Next", LoadSceneMode.Single);
+        EngineLoop.Step(0.1f);
+
+        Assert.True(EngineObject.Alive(SchedulerManager.Instance));
+        Assert.Equal(["after load"], ran);
+        Assert.NotNull(SchedulerManager.Schedule(1f, Note("later")));
+    }
+
+    [Fact]
     public void LuaSchedulesAndCancelsThroughTheBindings()
     {
         ScriptComponentBindings.RegisterComponents(world.State.Types);
