@@ -39,28 +39,7 @@ public partial class LuaManager : Manager
         StartLooper();
     }
 
-    void OpenLibs()
-    {
-        var state = m_LuaState!;
-        foreach (string name in new[] { "pb", "lpeg", "bit", "socket.core", "pack" })
-            LuaModules.Open(state, name);
-        OpenCJson();
-        if (LuaConst.openLuaSocket) OpenLuaSocket();
-    }
-
-    /// <summary>Opens cjson and its safe variant into "_LOADED" so that require finds them.</summary>
-    void OpenCJson()
-    {
-        m_LuaState!.OpenSystemModule("cjson");
-        m_LuaState.OpenSystemModule("cjson.safe");
-    }
-
-    unsafe void OpenLuaSocket()
-    {
-        LuaConst.openLuaSocket = true;
-        m_LuaState!.AddPreload("socket.core", LuaOpen_Socket_Core);
-        m_LuaState.AddPreload("mime.core", LuaOpen_Mime_Core);
-    }
+    void OpenLibs() => LuaStartSteps.OpenLibs(m_LuaState!);
 
     /// <summary>
     /// The openers behind the preload entries: the socket and MIME modules' own core openers, handed to
@@ -79,29 +58,14 @@ public partial class LuaManager : Manager
         LuaCoroutines.Register(state, this);
     }
 
-    void InitLuaPath()
-    {
-        if (!AppConst.LuaDebugMode) return;
-        m_Loader!.AddSearchPath(AppConst.FrameworkRoot + "/Lua");
-        m_Loader.AddSearchPath(AppConst.FrameworkRoot + "/" + LuaConst.BindingFolderName + "/Lua");
-    }
+    void InitLuaPath() => LuaStartSteps.InitLuaPath(m_Loader!);
 
     void InitLuaBundle()
     {
-        if (!AppConst.LuaBundleMode) return;
-        string? path = ResUtils.GetRealPath(ScriptBundlePath);
-        var bundle = (path is not null && File.Exists(path) ? Bundle.Open(path) : null)
-            ?? throw new FileNotFoundException("the script bundle " + ScriptBundlePath + " is missing or unreadable at " + (path ?? "(no content root on this platform)"), path);
-        m_Loader!.AddLuaBundle(bundle);
+        if (AppConst.LuaBundleMode) LuaStartSteps.AddScriptBundle(m_Loader!, ResUtils.GetRealPath(ScriptBundlePath));
     }
 
-    void StartMain()
-    {
-        DoFile("main.lua");
-        LuaFunction main = m_LuaState!.GetFunction("main", logMiss: true)
-            ?? throw new InvalidOperationException("main.lua defines no global function \"main\"");
-        using (main) main.Call();
-    }
+    void StartMain() => LuaStartSteps.StartMain(m_LuaState!);
 
     void StartLooper()
     {

@@ -63,37 +63,13 @@ public sealed class LuaManagerEditor
         }
     }
 
-    void OpenLibs()
-    {
-        foreach (string name in new[] { "pb", "lpeg", "bit", "socket.core", "pack" })
-            LuaModules.Open(m_LuaState!, name);
-        OpenCJson();
-        if (LuaConst.openLuaSocket) OpenLuaSocket();
-    }
+    void OpenLibs() => LuaStartSteps.OpenLibs(m_LuaState!);
 
-    void OpenCJson()
-    {
-        m_LuaState!.OpenSystemModule("cjson");
-        m_LuaState.OpenSystemModule("cjson.safe");
-    }
+    public static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Socket_Core => LuaManager.LuaOpen_Socket_Core;
 
-    unsafe void OpenLuaSocket()
-    {
-        LuaConst.openLuaSocket = true;
-        m_LuaState!.AddPreload("socket.core", LuaOpen_Socket_Core);
-        m_LuaState.AddPreload("mime.core", LuaOpen_Mime_Core);
-    }
+    public static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Mime_Core => LuaManager.LuaOpen_Mime_Core;
 
-    public static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Socket_Core => LuaModules.Opener("socket.core");
-
-    public static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> LuaOpen_Mime_Core => LuaModules.Opener("mime.core");
-
-    void InitLuaPath()
-    {
-        if (!AppConst.LuaDebugMode) return;
-        m_Loader!.AddSearchPath(AppConst.FrameworkRoot + "/Lua");
-        m_Loader.AddSearchPath(AppConst.FrameworkRoot + "/" + LuaConst.BindingFolderName + "/Lua");
-    }
+    void InitLuaPath() => LuaStartSteps.InitLuaPath(m_Loader!);
 
     void InitLuaBundle()
     {
@@ -101,18 +77,11 @@ public sealed class LuaManagerEditor
         string? path = AppConst.LuaCheckMode
             ? Application.DataPath + "/../android/script/script.ab"
             : ResUtils.GetRealPath(LuaManager.ScriptBundlePath);
-        var bundle = (path != null && File.Exists(path) ? Bundle.Open(path) : null)
-            ?? throw new FileNotFoundException("the script bundle " + LuaManager.ScriptBundlePath + " is missing or unreadable at " + path, path);
-        m_Loader!.AddLuaBundle(bundle);
+        LuaStartSteps.AddScriptBundle(m_Loader!, path);
     }
 
-    void StartMain()
-    {
-        DoFile("main.lua");
-        using var main = m_LuaState!.GetFunction("main", logMiss: true)
-            ?? throw new InvalidOperationException("main.lua defines no global function \"main\"");
-        main.Call(1);
-    }
+    /// <summary>"main" of the tools VM gets 1, telling the scripts they run outside the game.</summary>
+    void StartMain() => LuaStartSteps.StartMain(m_LuaState!, 1);
 
     public object?[]? DoFile(string fileName) => m_LuaState?.DoFile(fileName);
 
