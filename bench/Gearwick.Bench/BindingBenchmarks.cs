@@ -39,8 +39,6 @@ public unsafe class GearwickBenchmarks
         lua_setglobal(_gw.L, "obj");
         PushString(_gw.L, Loops.Text);
         lua_setglobal(_gw.L, "text");
-        _gw.PushArray(_gw.L, Loops.Texts);
-        lua_setglobal(_gw.L, "texts");
         lua_pushcclosure(_gw.L, &RawAdd, 0);
         lua_setglobal(_gw.L, "rawadd");
         _static = Compile(Loops.Static);
@@ -48,8 +46,17 @@ public unsafe class GearwickBenchmarks
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
-        _distinct = Compile(Loops.String1KDistinct);
         _raw = Compile("local f = rawadd for i = 1, 1000 do f(1.5, 2) end");
+    }
+
+    // The distinct strings (1 MB) would enlarge the Lua heap and slow every other case's collections, so only this case gets them.
+    [GlobalSetup(Target = nameof(String1KDistinct))]
+    public void SetupDistinct()
+    {
+        Setup();
+        _gw.PushArray(_gw.L, Loops.Texts);
+        lua_setglobal(_gw.L, "texts");
+        _distinct = Compile(Loops.String1KDistinct);
     }
 
     LuaFunction Compile(string loop) => (LuaFunction)_gw.DoString("return function() " + loop + " end")[0]!;
@@ -85,9 +92,6 @@ public class NLuaBenchmarks
         _lua = new NLua.Lua();
         _lua["obj"] = new BenchTarget();
         _lua["text"] = Loops.Text;
-        _lua.DoString("texts = {}");
-        var texts = (NLua.LuaTable)_lua["texts"];
-        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
         _lua.DoString("BenchTarget = {}");
         _lua.RegisterFunction("BenchTarget.Add", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Add)));
         _lua.RegisterFunction("BenchTarget.Length", typeof(BenchTarget).GetMethod(nameof(BenchTarget.Length)));
@@ -97,6 +101,15 @@ public class NLuaBenchmarks
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
+    }
+
+    [GlobalSetup(Target = nameof(String1KDistinct))]
+    public void SetupDistinct()
+    {
+        Setup();
+        _lua.DoString("texts = {}");
+        var texts = (NLua.LuaTable)_lua["texts"];
+        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
         _distinct = Compile(Loops.String1KDistinct);
     }
 
@@ -127,14 +140,20 @@ public class MoonSharpBenchmarks
         _moon.Globals["BenchTarget"] = MoonSharp.Interpreter.UserData.CreateStatic<BenchTarget>();
         _moon.Globals["obj"] = new BenchTarget();
         _moon.Globals["text"] = Loops.Text;
-        var texts = new MoonSharp.Interpreter.Table(_moon);
-        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
-        _moon.Globals["texts"] = texts;
         _static = Compile(Loops.Static);
         _mix = Compile(Loops.Mix);
         _property = Compile(Loops.Property);
         _new = Compile(Loops.NewObject);
         _string = Compile(Loops.String1K);
+    }
+
+    [GlobalSetup(Target = nameof(String1KDistinct))]
+    public void SetupDistinct()
+    {
+        Setup();
+        var texts = new MoonSharp.Interpreter.Table(_moon);
+        for (int i = 0; i < Loops.Texts.Length; i++) texts[i + 1] = Loops.Texts[i];
+        _moon.Globals["texts"] = texts;
         _distinct = Compile(Loops.String1KDistinct);
     }
 
