@@ -40,6 +40,22 @@ public class BindingTests : LuaTestBase
     }
 
     [Fact]
+    public void Strings_passed_again_and_again_keep_their_own_text_when_lua_reuses_their_memory()
+    {
+        // Collected strings free their memory, and Lua places new strings of the same size there:
+        // each call must still see the text it was given.
+        var r = Lua.DoString(@"
+            local bad = 0
+            for i = 1, 20000 do
+              local s = string.format('%08d', i)
+              if Sample.Greet(s) ~= 'hello ' .. s .. ';' then bad = bad + 1 end
+              if i % 97 == 0 then collectgarbage() end
+            end
+            return bad");
+        Assert.Equal(new object?[] { 0.0 }, r);
+    }
+
+    [Fact]
     public void Out_and_ref_parameters_come_back_as_extra_results()
     {
         var r = Lua.DoString("local ok, v = Sample.TryParse('41') local a, b = Sample.Twice(5, 'ab') return ok, v, a, b, Sample.TryParse('x')");
