@@ -6,7 +6,8 @@ namespace Gearwick.Lua;
 /// The .NET strings of recently read ASCII Lua strings, by the address of their bytes, so a script
 /// passing the same string again and again (a path, a key, a message) does not make a new .NET string
 /// each time. Lua strings never change, but an address is reused once its string is collected, so a
-/// hit is only taken when the bytes still equal the cached text.
+/// hit is only taken when the bytes still equal the cached text. A text is kept from the second read
+/// of its address on.
 /// </summary>
 internal sealed unsafe class LuaStringCache
 {
@@ -26,11 +27,11 @@ internal sealed unsafe class LuaStringCache
         if (cached is not null && _addresses[slot] == (IntPtr)s && cached.Length == length && Ascii.Equals(bytes, cached))
             return cached;
         var text = Encoding.UTF8.GetString(bytes);
-        if (text.Length == length)
-        {
-            _addresses[slot] = (IntPtr)s;
-            _texts[slot] = text;
-        }
+        // A text is kept only from its address's second read: a stream of different strings then
+        // leaves nothing alive to be promoted out of gen0, while a repeated string is kept from then on.
+        bool seen = _addresses[slot] == (IntPtr)s;
+        _addresses[slot] = (IntPtr)s;
+        _texts[slot] = seen && text.Length == length ? text : null;
         return text;
     }
 }

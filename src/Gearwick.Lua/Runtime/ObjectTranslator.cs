@@ -18,8 +18,11 @@ public sealed unsafe class ObjectTranslator
     static readonly object Removed = new();
 
     readonly LuaState _state;
-    readonly List<object?> _objects = [null];
-    readonly Stack<int> _free = new();
+    // Handle-indexed slots (0 is never used) and a stack of freed handles, as plain arrays.
+    object?[] _objects = new object?[64];
+    int _used = 1;
+    int[] _free = new int[16];
+    int _freeCount;
     readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
     internal int CacheRef;
     Type? _lastType;
@@ -36,7 +39,7 @@ public sealed unsafe class ObjectTranslator
     /// <summary>True when an object is held under the handle.</summary>
     public bool TryGetObject(int handle, out object? obj)
     {
-        obj = handle > 0 && handle < _objects.Count ? _objects[handle] : null;
+        obj = (uint)handle < (uint)_used ? _objects[handle] : null;
         if (ReferenceEquals(obj, Removed)) obj = null;
         return obj is not null;
     }
@@ -51,13 +54,14 @@ public sealed unsafe class ObjectTranslator
 
     internal void Collected(int handle)
     {
-        if (handle <= 0 || handle >= _objects.Count) return;
+        if (handle <= 0 || handle >= _used) return;
         var obj = _objects[handle];
         // One map operation in the common case; an object pushed again under a newer handle keeps that one.
         if (obj is not null && !ReferenceEquals(obj, Removed) && _handles.Remove(obj, out int h) && h != handle)
             _handles[obj] = h;
         _objects[handle] = null;
-        _free.Push(handle);
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
+        _free[_freeCount++] = handle;
     }
 
     /// <summary>Pushes a host object as its userdata (nil for null and destroyed engine objects).</summary>
@@ -105,8 +109,13 @@ public sealed unsafe class ObjectTranslator
     int NextHandle(object obj)
     {
         int handle;
-        if (_free.Count > 0) { handle = _free.Pop(); _objects[handle] = obj; }
-        else { handle = _objects.Count; _objects.Add(obj); }
+        if (_freeCount > 0) handle = _free[--_freeCount];
+        else
+        {
+            handle = _used++;
+            if (handle == _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+        }
+        _objects[handle] = obj;
         return handle;
     }
 
@@ -122,7 +131,7 @@ public sealed unsafe class ObjectTranslator
     public object? FromUserdata(IntPtr L, int idx)
     {
         int handle = HandleAt(L, idx);
-        if (handle <= 0 || handle >= _objects.Count) return null;
+        if ((uint)handle >= (uint)_used) return null;
         var obj = _objects[handle];
         if (ReferenceEquals(obj, Removed) || obj is EngineObject { IsAlive: false }) return null;
         return obj;
