@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
@@ -23,7 +22,7 @@ public sealed unsafe class ObjectTranslator
     int _used = 1;
     int[] _free = new int[16];
     int _freeCount;
-    readonly Dictionary<object, int> _handles = new(ReferenceEqualityComparer.Instance);
+    readonly IdentityHandleMap _handles = new();
     internal int CacheRef;
     Type? _lastType;
     int _lastMetatable;
@@ -48,7 +47,7 @@ public sealed unsafe class ObjectTranslator
     public void Remove(int handle)
     {
         if (!TryGetObject(handle, out var obj)) return;
-        if (_handles.TryGetValue(obj!, out int h) && h == handle) _handles.Remove(obj!);
+        if (_handles.TryGetValue(obj!, out int h) && h == handle) _handles.Remove(obj!, out _);
         _objects[handle] = Removed;
     }
 
@@ -58,7 +57,7 @@ public sealed unsafe class ObjectTranslator
         var obj = _objects[handle];
         // One map operation in the common case; an object pushed again under a newer handle keeps that one.
         if (obj is not null && !ReferenceEquals(obj, Removed) && _handles.Remove(obj, out int h) && h != handle)
-            _handles[obj] = h;
+            _handles.Set(obj, h);
         _objects[handle] = null;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = handle;
@@ -71,7 +70,7 @@ public sealed unsafe class ObjectTranslator
         // Building a type's metatable runs Lua and creating a userdata may collect (running __gc, which
         // edits the handle map), so the metatable comes first and the map is settled before any userdata.
         int metatable = MetatableOf(obj.GetType());
-        ref int slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_handles, obj, out bool held);
+        ref int slot = ref _handles.GetOrAdd(obj, out bool held);
         int handle;
         if (!held) slot = handle = NextHandle(obj);
         else
@@ -84,7 +83,7 @@ public sealed unsafe class ObjectTranslator
             // The old userdata is gone but its __gc has not run yet: the object gets a new handle,
             // and that __gc frees only the old one.
             handle = NextHandle(obj);
-            _handles[obj] = handle;
+            slot = handle;
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
         var ud = (int*)lua_newuserdata(L, 8);
