@@ -7,24 +7,8 @@ using In = Gearwick.Engine.Input.Input;
 namespace Gearwick.Engine.Tests.Rendering;
 
 /// <summary>Frames on the headless backend with a 640 x 480 scripted screen, recording what would be drawn.</summary>
-public class HeadlessRenderingTests : EngineTestBase
+public class HeadlessRenderingTests : HeadlessRenderingTestBase
 {
-    readonly HeadlessRenderingBackend _backend;
-
-    public HeadlessRenderingTests()
-    {
-        In.Reset(new ScriptedInputSource(640, 480));
-        _backend = new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 });
-        Engine.UseBackend(_backend);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        In.Reset(new ScriptedInputSource());
-        Graphics.Device = new RecordingRenderDevice();
-    }
-
     IReadOnlyList<RenderCommand> Frame()
     {
         Engine.Step(1f / 60);

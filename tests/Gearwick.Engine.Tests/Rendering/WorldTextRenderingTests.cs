@@ -8,25 +8,9 @@ using In = Gearwick.Engine.Input.Input;
 namespace Gearwick.Engine.Tests.Rendering;
 
 /// <summary>World text in the camera pass, on the headless recording device.</summary>
-public class WorldTextRenderingTests : EngineTestBase
+public class WorldTextRenderingTests : HeadlessRenderingTestBase
 {
     const int TextLayer = 4;
-    readonly HeadlessRenderingBackend _backend;
-
-    public WorldTextRenderingTests()
-    {
-        In.Reset(new ScriptedInputSource(640, 480));
-        _backend = new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 });
-        Engine.UseBackend(_backend);
-    }
-
-    public override void Dispose()
-    {
-        base.Dispose();
-        In.Reset(new ScriptedInputSource());
-        Graphics.Device = new RecordingRenderDevice();
-    }
-
     static void AddCamera(string name, float depth, Color background, int mask)
     {
         var o = new SceneObject(name);
