@@ -48,6 +48,39 @@ public class StateTests
         Assert.Equal(before, lua.MemoryBytes);
     }
 
+    // Handles are freed after collection cycles and reused; a handle freed while Lua still holds its
+    // userdata (or during the push that makes it) would make a kept object read as another one.
+    [Fact]
+    public void Kept_objects_keep_their_userdata_while_constant_collections_free_and_reuse_handles()
+    {
+        using var lua = new LuaState();
+        lua.Types.Register<Sample>();
+        var keep = Enumerable.Range(0, 200).Select(i => new Sample { Name = "k" + i }).ToArray();
+        lua.DoString(@"
+            collectgarbage('setpause', 50) collectgarbage('setstepmul', 1000)
+            kept = {}
+            function hold(o, i) kept[i] = o end
+            function same(o, i) return rawequal(kept[i], o) end
+            function name(i) return kept[i].Name end");
+        var hold = lua.GetFunction("hold")!;
+        for (int round = 0; round < 50; round++)
+        {
+            lua.DoString("for i = 1, 300 do local s = Sample.New() end");
+            for (int i = round * 4; i < round * 4 + 4; i++) hold.Call(keep[i], i + 1);
+        }
+
+        var same = lua.GetFunction("same")!;
+        var name = lua.GetFunction("name")!;
+        for (int i = 0; i < keep.Length; i++)
+        {
+            Assert.Equal(true, same.Call(keep[i], i + 1)[0]);
+            Assert.Equal("k" + i, name.Call(i + 1)[0]);
+        }
+        lua.DoString("kept = nil");
+        lua.Collect();
+        Assert.Equal(0, lua.Translator.Count);
+    }
+
     [Fact]
     public void Removing_an_object_from_the_translator_makes_its_userdata_nil()
     {

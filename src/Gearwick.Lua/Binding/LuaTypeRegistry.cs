@@ -20,7 +20,7 @@ public sealed class LuaTypeRegistry
     readonly Dictionary<Type, int> _metatables = new();
     readonly Dictionary<Type, string> _names = new();
     readonly List<Type> _extensionClasses = [];
-    int _indexRef, _newindexRef, _classmetaRef, _gcRef, _tostringRef, _eqRef;
+    int _indexRef, _newindexRef, _classmetaRef, _tostringRef, _eqRef;
 
     internal LuaTypeRegistry(LuaState state) { _state = state; }
 
@@ -47,7 +47,6 @@ public sealed class LuaTypeRegistry
         _newindexRef = _state.HelperRef("newindex");
         _classmetaRef = _state.HelperRef("classmeta");
         var L = _state.L;
-        _gcRef = Closure(L, LuaCallbacksAccess.Gc);
         _tostringRef = Closure(L, LuaCallbacksAccess.ToStringMeta);
         _eqRef = Closure(L, LuaCallbacksAccess.Eq);
     }
@@ -146,14 +145,12 @@ public sealed class LuaTypeRegistry
     internal void PushIndexFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _indexRef);
     internal void PushNewIndexFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _newindexRef);
     internal void PushClassMetaFactory(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _classmetaRef);
-    internal void PushGc(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _gcRef);
     internal void PushToString(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tostringRef);
     internal void PushEq(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _eqRef);
 }
 
 internal static unsafe class LuaCallbacksAccess
 {
-    public static IntPtr Gc => (IntPtr)LuaCallbacks.GcEntry;
     public static IntPtr ToStringMeta => (IntPtr)LuaCallbacks.ToStringEntry;
     public static IntPtr Eq => (IntPtr)LuaCallbacks.EqEntry;
 }

@@ -103,7 +103,6 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
         State.PCall(L, 3, 1);
         RawSetField(L, mt, "__newindex");
 
-        Registry.PushGc(L); RawSetField(L, mt, "__gc");
         Registry.PushToString(L); RawSetField(L, mt, "__tostring");
         Registry.PushEq(L); RawSetField(L, mt, "__eq");
         PushString(L, name); RawSetField(L, mt, "__name");

@@ -5,7 +5,7 @@ namespace Gearwick.Lua;
 /// <summary>
 /// C API calls of the binding's hot paths without the GC transition, for uses where they can neither
 /// run a collection, a metamethod nor a hook, so they never re-enter managed code: setting a
-/// userdata's metatable, a raw integer-keyed write, and reading a value already known to be a string.
+/// userdata's metatable, a raw integer-keyed write, walking an unchanged table, and reading a value already known to be a string.
 /// </summary>
 internal static unsafe class HotApi
 {
@@ -17,6 +17,12 @@ internal static unsafe class HotApi
 
     static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint*, byte*> p_tolstring =
         (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, nuint*, byte*>)NativeLoader.Symbol(NativeLoader.Lua, "lua_tolstring");
+
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> p_next =
+        (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLoader.Symbol(NativeLoader.Lua, "lua_next");
+
+    /// <summary>lua_next over a table that is not changed during the walk (then it neither raises nor allocates).</summary>
+    public static int Next(IntPtr L, int idx) => p_next(L, idx);
 
     /// <summary>lua_setmetatable with the table on top (only a write barrier inside).</summary>
     public static void SetMetatable(IntPtr L, int idx) => p_setmetatable(L, idx);

@@ -3,8 +3,9 @@ using System.Runtime.CompilerServices;
 namespace Gearwick.Lua;
 
 /// <summary>
-/// Object-to-handle map by reference identity: open addressing with linear probing in two parallel
-/// arrays, so adding and removing an object is one short probe without a comparer call.
+/// Object-to-handle map by reference identity: open addressing with linear probing in parallel arrays,
+/// so adding and removing an object is one short probe without a comparer call. Callers pass each
+/// key's identity hash, so a removal never has to read the (long untouched) object itself.
 /// </summary>
 internal sealed class IdentityHandleMap
 {
@@ -16,11 +17,12 @@ internal sealed class IdentityHandleMap
 
     public int Count { get; private set; }
 
+    public static int HashOf(object key) => RuntimeHelpers.GetHashCode(key);
+
     /// <summary>The value slot of the object, added (as 0) when missing. Valid until the next add or remove.</summary>
-    public ref int GetOrAdd(object key, out bool existed)
+    public ref int GetOrAdd(object key, int hash, out bool existed)
     {
         if ((Count + 1) * 2 > _keys.Length) Grow();
-        int hash = RuntimeHelpers.GetHashCode(key);
         int i = hash & _mask;
         while (true)
         {
@@ -39,20 +41,24 @@ internal sealed class IdentityHandleMap
         }
     }
 
+    /// <summary>Empties the map, keeping its size.</summary>
+    public void Clear()
+    {
+        Array.Clear(_keys);
+        Count = 0;
+    }
+
     public bool TryGetValue(object key, out int value)
     {
-        int i = Find(key);
+        int i = Find(key, HashOf(key));
         value = i >= 0 ? _values[i] : 0;
         return i >= 0;
     }
 
-    public void Set(object key, int value) => GetOrAdd(key, out _) = value;
-
-    public bool Remove(object key, out int value)
+    public bool Remove(object key, int hash)
     {
-        int i = Find(key);
-        if (i < 0) { value = 0; return false; }
-        value = _values[i];
+        int i = Find(key, hash);
+        if (i < 0) return false;
         Count--;
         // Shift later entries of the same run back so every probe still reaches its key without tombstones.
         int hole = i;
@@ -77,9 +83,9 @@ internal sealed class IdentityHandleMap
         return true;
     }
 
-    int Find(object key)
+    int Find(object key, int hash)
     {
-        int i = RuntimeHelpers.GetHashCode(key) & _mask;
+        int i = hash & _mask;
         while (true)
         {
             var k = _keys[i];

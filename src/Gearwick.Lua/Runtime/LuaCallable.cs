@@ -28,7 +28,7 @@ internal static unsafe class LuaCallbacks
     public static readonly IntPtr ErrorMarker = (IntPtr)NativeMemory.Alloc(1);
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> InvokeEntry => &Invoke;
-    public static delegate* unmanaged[Cdecl]<IntPtr, int> GcEntry => &Gc;
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CollectionEndedEntry => &CollectionEnded;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> ToStringEntry => &ToStringMeta;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> EqEntry => &Eq;
     public static delegate* unmanaged[Cdecl]<IntPtr, int> PanicEntry => &Panic;
@@ -62,14 +62,10 @@ internal static unsafe class LuaCallbacks
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    static int Gc(IntPtr L)
+    static int CollectionEnded(IntPtr L)
     {
-        try
-        {
-            int handle = ObjectTranslator.HandleAt(L, 1);
-            if (handle > 0) Upvalue<LuaState>(L).Translator.Collected(handle);
-        }
-        catch (Exception e) { LuaLog.Error("releasing a host object failed: " + e.Message); }
+        try { Upvalue<LuaState>(L).Translator.CollectionEnded(L); }
+        catch (Exception e) { LuaLog.Error("noting the end of a collection failed: " + e.Message); }
         return 0;
     }
 

@@ -54,6 +54,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public bool IsClosed { get; private set; }
 
+    /// <summary>True from the start of <see cref="Dispose"/>: finalizers then make no new objects.</summary>
+    internal bool IsClosing { get; private set; }
+
     public ObjectTranslator Translator { get; }
 
     /// <summary>Recently read argument strings, so the same Lua string passed again converts once.</summary>
@@ -81,13 +84,7 @@ public sealed unsafe partial class LuaState : IDisposable
         _tracebackRef = HelperRef("traceback");
         _wrapRef = HelperRef("wrap");
 
-        // Weak-valued table: handle -> userdata, so one object keeps one userdata while Lua holds it.
-        lua_createtable(L, 0, 0);
-        lua_createtable(L, 0, 1);
-        PushString(L, "v");
-        RawSetField(L, -2, "__mode");
-        lua_setmetatable(L, -2);
-        Translator.CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        Translator.Install(L);
 
         Types.Setup();
         ValueTypes.Install(this);
@@ -278,7 +275,11 @@ public sealed unsafe partial class LuaState : IDisposable
     }
 
     /// <summary>A full garbage collection.</summary>
-    public void Collect() => lua_gc(L, LUA_GCCOLLECT, 0);
+    public void Collect()
+    {
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        Translator.SweepCollected(L);
+    }
 
     /// <summary>Bytes in use by Lua.</summary>
     public long MemoryBytes => (long)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + lua_gc(L, LUA_GCCOUNTB, 0);
@@ -344,6 +345,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         if (IsClosed) return;
         LuaCoroutines.Unregister(this);
+        IsClosing = true;
         lua_close(L);
         IsClosed = true;
         foreach (var h in _callables) h.Free();

@@ -6,8 +6,11 @@ namespace Gearwick.Lua;
 
 /// <summary>
 /// The host objects that were pushed into one Lua state, each under an integer handle kept in its
-/// userdata. A handle is freed only by the userdata's __gc, so it is never reused while a userdata
-/// still names it; pushing the same object again gives the same userdata while Lua still holds it.
+/// userdata. The userdata have no finalizer (Lua's finalizable userdata cost about twice as much to
+/// make and live a collection longer): a weak-valued cache maps each handle to its userdata, and
+/// after every Lua collection cycle the handles whose cache entry was cleared are freed. An entry is
+/// cleared only once its userdata can never be reached again, so a handle is never reused while a
+/// userdata still names it; pushing the same object again gives the same userdata while Lua holds it.
 /// </summary>
 public sealed unsafe class ObjectTranslator
 {
@@ -17,13 +20,22 @@ public sealed unsafe class ObjectTranslator
     static readonly object Removed = new();
 
     readonly LuaState _state;
-    // Handle-indexed slots (0 is never used) and a stack of freed handles, as plain arrays.
+    // Handle-indexed slots (0 is never used) with each object's identity hash, and a stack of freed handles.
     object?[] _objects = new object?[64];
+    int[] _hashOf = new int[64];
+    // The sweep that last saw each handle's userdata alive.
+    int[] _liveIn = new int[64];
+    int _sweepEpoch;
     int _used = 1;
     int[] _free = new int[16];
     int _freeCount;
     readonly IdentityHandleMap _handles = new();
     internal int CacheRef;
+    int _sentinelMetatable;
+    // Set when a collection cycle ended; the next push (or Collect) frees the handles it left unused.
+    bool _cycleEnded;
+    // Non-zero while a push is making its userdata: a collection there must not free the handle it holds.
+    int _pushing;
     Type? _lastType;
     int _lastMetatable;
 
@@ -47,17 +59,82 @@ public sealed unsafe class ObjectTranslator
     public void Remove(int handle)
     {
         if (!TryGetObject(handle, out var obj)) return;
-        if (_handles.TryGetValue(obj!, out int h) && h == handle) _handles.Remove(obj!, out _);
+        _handles.Remove(obj!, _hashOf[handle]);
         _objects[handle] = Removed;
     }
 
-    internal void Collected(int handle)
+    /// <summary>Makes the cache and the first collection sentinel; called once the state can run Lua.</summary>
+    internal void Install(IntPtr L)
     {
-        if (handle <= 0 || handle >= _used) return;
+        // Weak-valued table: handle -> userdata, so one object keeps one userdata while Lua holds it.
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, "v");
+        RawSetField(L, -2, "__mode");
+        lua_setmetatable(L, -2);
+        CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        lua_createtable(L, 0, 1);
+        lua_pushlightuserdata(L, _state.SelfHandle);
+        lua_pushcclosure(L, LuaCallbacks.CollectionEndedEntry, 1);
+        RawSetField(L, -2, "__gc");
+        _sentinelMetatable = luaL_ref(L, LUA_REGISTRYINDEX);
+        ArmSentinel(L);
+    }
+
+    // An unreachable userdata whose finalizer runs at the end of the next collection cycle.
+    void ArmSentinel(IntPtr L)
+    {
+        lua_newuserdata(L, 1);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _sentinelMetatable);
+        HotApi.SetMetatable(L, -2);
+        lua_pop(L, 1);
+    }
+
+    /// <summary>The sentinel's finalizer: a cycle ended, so cleared cache entries can be freed.</summary>
+    internal void CollectionEnded(IntPtr L)
+    {
+        _cycleEnded = true;
+        if (!_state.IsClosing) ArmSentinel(L);
+    }
+
+    /// <summary>Frees the handles whose userdata were collected, when a cycle ended since the last sweep.</summary>
+    internal void SweepCollected(IntPtr L)
+    {
+        if (!_cycleEnded || _pushing != 0) return;
+        _cycleEnded = false;
+        // Walking the cache visits only the live entries; every other held handle lost its userdata.
+        int epoch = ++_sweepEpoch;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
+        lua_pushnil(L);
+        while (HotApi.Next(L, -2) != 0)
+        {
+            int live = (int)lua_tointeger(L, -2);
+            if ((uint)live < (uint)_used) _liveIn[live] = epoch;
+            lua_pop(L, 1);
+        }
+        lua_pop(L, 1);
+        int collected = 0;
+        for (int handle = 1; handle < _used; handle++)
+            if (_objects[handle] is not null && _liveIn[handle] != epoch) collected++;
+        if (collected == 0) return;
+        // Most pushed objects die young: when most entries go, rebuilding the map beats removing each.
+        bool rebuild = collected * 2 > _handles.Count;
+        if (rebuild) _handles.Clear();
+        for (int handle = 1; handle < _used; handle++)
+        {
+            var obj = _objects[handle];
+            if (obj is null) continue;
+            if (_liveIn[handle] != epoch) Release(handle, !rebuild);
+            else if (rebuild && !ReferenceEquals(obj, Removed)) _handles.GetOrAdd(obj, _hashOf[handle], out _) = handle;
+        }
+    }
+
+    void Release(int handle, bool unmap)
+    {
         var obj = _objects[handle];
-        // One map operation in the common case; an object pushed again under a newer handle keeps that one.
-        if (obj is not null && !ReferenceEquals(obj, Removed) && _handles.Remove(obj, out int h) && h != handle)
-            _handles.Set(obj, h);
+        // A removed object already left the map (and may be held again under a newer handle).
+        if (unmap && !ReferenceEquals(obj, Removed)) _handles.Remove(obj!, _hashOf[handle]);
         _objects[handle] = null;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = handle;
@@ -67,26 +144,26 @@ public sealed unsafe class ObjectTranslator
     public void Push(IntPtr L, object? obj)
     {
         if (obj is null || obj is EngineObject { IsAlive: false }) { lua_pushnil(L); return; }
-        // Building a type's metatable runs Lua and creating a userdata may collect (running __gc, which
-        // edits the handle map), so the metatable comes first and the map is settled before any userdata.
+        // Building a type's metatable runs Lua, so it comes before the handle map is touched.
         int metatable = MetatableOf(obj.GetType());
-        ref int slot = ref _handles.GetOrAdd(obj, out bool held);
+        if (_cycleEnded) SweepCollected(L);
+        int hash = IdentityHandleMap.HashOf(obj);
+        ref int slot = ref _handles.GetOrAdd(obj, hash, out bool held);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
         int handle;
-        if (!held) slot = handle = NextHandle(obj);
+        if (!held) slot = handle = NextHandle(obj, hash);
         else
         {
             handle = slot;
-            lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
             lua_rawgeti(L, -1, handle);
             if (lua_type(L, -1) == LUA_TUSERDATA) { lua_remove(L, -2); return; }
-            lua_pop(L, 2);
-            // The old userdata is gone but its __gc has not run yet: the object gets a new handle,
-            // and that __gc frees only the old one.
-            handle = NextHandle(obj);
-            slot = handle;
+            // The old userdata was collected (its entry is gone), so nothing names the handle any more.
+            lua_pop(L, 1);
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
+        // Making the userdata may run a collection step; its sweep must leave this handle alone.
+        _pushing++;
         var ud = (int*)lua_newuserdata(L, 8);
+        _pushing--;
         ud[0] = Magic;
         ud[1] = handle;
         lua_pushvalue(L, -1);
@@ -105,16 +182,22 @@ public sealed unsafe class ObjectTranslator
         return metatable;
     }
 
-    int NextHandle(object obj)
+    int NextHandle(object obj, int hash)
     {
         int handle;
         if (_freeCount > 0) handle = _free[--_freeCount];
         else
         {
             handle = _used++;
-            if (handle == _objects.Length) Array.Resize(ref _objects, _objects.Length * 2);
+            if (handle == _objects.Length)
+            {
+                Array.Resize(ref _objects, _objects.Length * 2);
+                Array.Resize(ref _hashOf, _objects.Length);
+                Array.Resize(ref _liveIn, _objects.Length);
+            }
         }
         _objects[handle] = obj;
+        _hashOf[handle] = hash;
         return handle;
     }
 
