@@ -39,6 +39,21 @@ public class BindingTests : LuaTestBase
         Assert.Equal(expected, Eval(expression));
     }
 
+    // ASCII is widened in one pass; anything else must still decode as UTF-8, wherever it starts.
+    [Theory]
+    [InlineData("''", "")]
+    [InlineData("'plain ascii'", "plain ascii")]
+    [InlineData("'caf\\195\\169'", "café")]
+    [InlineData("'\\228\\184\\173\\230\\150\\135'", "中文")]
+    [InlineData("'\\240\\159\\152\\128!'", "\U0001F600!")]
+    [InlineData("'ab\\255c'", "ab\uFFFDc")]
+    [InlineData("string.rep('x', 300) .. '\\195\\169'", null)]
+    public void Lua_strings_reach_the_host_as_their_utf8_text(string lua, string? expected)
+    {
+        Lua.DoString("Sample.Keep(" + lua + ")");
+        Assert.Equal(expected ?? new string('x', 300) + "é", Sample.Kept);
+    }
+
     [Fact]
     public void Strings_passed_again_and_again_keep_their_own_text_when_lua_reuses_their_memory()
     {

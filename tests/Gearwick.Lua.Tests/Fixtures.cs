@@ -15,6 +15,8 @@ public class Sample
     public static string Pick(string s) => "string";
     public static string Pick(Sample s) => "sample";
     public static string Pick(int a, int b) => "two";
+    public static string? Kept;
+    public static void Keep(string text) => Kept = text;
     public static string Greet(string name, string greeting = "hello", int times = 1) => string.Concat(Enumerable.Repeat(greeting + " " + name + ";", times));
     public static bool TryParse(string text, out int value) => int.TryParse(text, out value);
     public static void Twice(ref int value, ref string text) { value *= 2; text += text; }

@@ -1,4 +1,5 @@
 using System.Text;
+using static Gearwick.Lua.Native.LuaApi;
 
 namespace Gearwick.Lua;
 
@@ -20,13 +21,13 @@ internal sealed unsafe class LuaStringCache
     public string Get(byte* s, int length)
     {
         if (length == 0) return "";
-        if (length > MaxBytes) return Encoding.UTF8.GetString(s, length);
+        if (length > MaxBytes) return DecodeUtf8(s, length);
         int slot = (int)(((ulong)s * 0x9E3779B97F4A7C15UL) >> (64 - SlotBits));
         var bytes = new ReadOnlySpan<byte>(s, length);
         var cached = _texts[slot];
         if (cached is not null && _addresses[slot] == (IntPtr)s && cached.Length == length && Ascii.Equals(bytes, cached))
             return cached;
-        var text = Encoding.UTF8.GetString(bytes);
+        var text = DecodeUtf8(s, length);
         // A text is kept only from its address's second read: a stream of different strings then
         // leaves nothing alive to be promoted out of gen0, while a repeated string is kept from then on.
         bool seen = _addresses[slot] == (IntPtr)s;

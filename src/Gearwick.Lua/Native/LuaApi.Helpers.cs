@@ -86,7 +86,7 @@ public static unsafe partial class LuaApi
         {
             nuint len;
             byte* s = lua_tolstring(L, idx, &len);
-            return Encoding.UTF8.GetString(s, (int)len);
+            return DecodeUtf8(s, (int)len);
         }
         if (t == LUA_TNUMBER)
         {
@@ -98,6 +98,22 @@ public static unsafe partial class LuaApi
             return text;
         }
         return null;
+    }
+
+    /// <summary>
+    /// UTF-8 bytes as a .NET string. Most script strings are ASCII: those are widened straight into
+    /// the new string in one pass; any other text is decoded again as UTF-8 (invalid bytes become U+FFFD).
+    /// </summary>
+    public static string DecodeUtf8(byte* s, int length)
+    {
+        if (length == 0) return "";
+        bool ascii = true;
+        var text = string.Create(length, ((IntPtr)s, (IntPtr)(&ascii)), static (chars, source) =>
+        {
+            var bytes = new ReadOnlySpan<byte>((byte*)source.Item1, chars.Length);
+            if (System.Text.Ascii.ToUtf16(bytes, chars, out _) != System.Buffers.OperationStatus.Done) *(bool*)source.Item2 = false;
+        });
+        return ascii ? text : Encoding.UTF8.GetString(s, length);
     }
 
     /// <summary>The bytes of the string at <paramref name="idx"/> (zero bytes kept), or null when it is not a string.</summary>
