@@ -3,16 +3,21 @@ using System.Runtime.CompilerServices;
 namespace Gearwick.Lua;
 
 /// <summary>
-/// Object-to-handle map by reference identity: open addressing with linear probing in parallel arrays,
-/// so adding and removing an object is one short probe without a comparer call. Callers pass each
-/// key's identity hash, so a removal never has to read the (long untouched) object itself.
+/// Object-to-handle map by reference identity: open addressing with linear probing over one array of
+/// entries, so adding or removing an object touches one cache line and calls no comparer. Callers
+/// pass each key's identity hash, so a removal never has to read the (long untouched) object itself.
 /// </summary>
 internal sealed class IdentityHandleMap
 {
-    object?[] _keys = new object?[64];
-    int[] _values = new int[64];
-    // Each key's hash, so moving entries never reads another object's header.
-    int[] _hashes = new int[64];
+    struct Entry
+    {
+        public object? Key;
+        // The key's hash, so moving entries never reads another object's header.
+        public int Hash;
+        public int Value;
+    }
+
+    Entry[] _entries = new Entry[64];
     int _mask = 63;
 
     public int Count { get; private set; }
@@ -22,21 +27,21 @@ internal sealed class IdentityHandleMap
     /// <summary>The value slot of the object, added (as 0) when missing. Valid until the next add or remove.</summary>
     public ref int GetOrAdd(object key, int hash, out bool existed)
     {
-        if ((Count + 1) * 2 > _keys.Length) Grow();
+        if ((Count + 1) * 2 > _entries.Length) Grow();
         int i = hash & _mask;
         while (true)
         {
-            var k = _keys[i];
-            if (k is null)
+            ref var e = ref _entries[i];
+            if (e.Key is null)
             {
-                _keys[i] = key;
-                _hashes[i] = hash;
-                _values[i] = 0;
+                e.Key = key;
+                e.Hash = hash;
+                e.Value = 0;
                 Count++;
                 existed = false;
-                return ref _values[i];
+                return ref e.Value;
             }
-            if (ReferenceEquals(k, key)) { existed = true; return ref _values[i]; }
+            if (ReferenceEquals(e.Key, key)) { existed = true; return ref e.Value; }
             i = (i + 1) & _mask;
         }
     }
@@ -44,14 +49,14 @@ internal sealed class IdentityHandleMap
     /// <summary>Empties the map, keeping its size.</summary>
     public void Clear()
     {
-        Array.Clear(_keys);
+        Array.Clear(_entries);
         Count = 0;
     }
 
     public bool TryGetValue(object key, out int value)
     {
         int i = Find(key, HashOf(key));
-        value = i >= 0 ? _values[i] : 0;
+        value = i >= 0 ? _entries[i].Value : 0;
         return i >= 0;
     }
 
@@ -66,20 +71,17 @@ internal sealed class IdentityHandleMap
         while (true)
         {
             j = (j + 1) & _mask;
-            var k = _keys[j];
-            if (k is null) break;
-            int home = _hashes[j] & _mask;
-            // Move k into the hole when its home does not lie cyclically within (hole, j].
+            ref var e = ref _entries[j];
+            if (e.Key is null) break;
+            int home = e.Hash & _mask;
+            // Move the entry into the hole when its home does not lie cyclically within (hole, j].
             if (((j - home) & _mask) >= ((j - hole) & _mask))
             {
-                _keys[hole] = k;
-                _values[hole] = _values[j];
-                _hashes[hole] = _hashes[j];
+                _entries[hole] = e;
                 hole = j;
             }
         }
-        _keys[hole] = null;
-        _values[hole] = 0;
+        _entries[hole] = default;
         return true;
     }
 
@@ -88,7 +90,7 @@ internal sealed class IdentityHandleMap
         int i = hash & _mask;
         while (true)
         {
-            var k = _keys[i];
+            var k = _entries[i].Key;
             if (k is null) return -1;
             if (ReferenceEquals(k, key)) return i;
             i = (i + 1) & _mask;
@@ -97,22 +99,15 @@ internal sealed class IdentityHandleMap
 
     void Grow()
     {
-        var keys = _keys;
-        var values = _values;
-        var hashes = _hashes;
-        _keys = new object?[keys.Length * 2];
-        _values = new int[keys.Length * 2];
-        _hashes = new int[keys.Length * 2];
-        _mask = _keys.Length - 1;
-        for (int n = 0; n < keys.Length; n++)
+        var old = _entries;
+        _entries = new Entry[old.Length * 2];
+        _mask = _entries.Length - 1;
+        foreach (var e in old)
         {
-            var k = keys[n];
-            if (k is null) continue;
-            int i = hashes[n] & _mask;
-            while (_keys[i] is not null) i = (i + 1) & _mask;
-            _keys[i] = k;
-            _values[i] = values[n];
-            _hashes[i] = hashes[n];
+            if (e.Key is null) continue;
+            int i = e.Hash & _mask;
+            while (_entries[i].Key is not null) i = (i + 1) & _mask;
+            _entries[i] = e;
         }
     }
 }
