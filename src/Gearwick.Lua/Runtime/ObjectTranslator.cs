@@ -30,7 +30,7 @@ public sealed unsafe class ObjectTranslator
     int[] _free = new int[16];
     int _freeCount;
     readonly IdentityHandleMap _handles = new();
-    internal int CacheRef;
+    int _cacheRef;
     int _sentinelMetatable;
     // Set when a collection cycle ended; the next push (or Collect) frees the handles it left unused.
     bool _cycleEnded;
@@ -72,7 +72,7 @@ public sealed unsafe class ObjectTranslator
         PushString(L, "v");
         RawSetField(L, -2, "__mode");
         lua_setmetatable(L, -2);
-        CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         lua_createtable(L, 0, 1);
         lua_pushlightuserdata(L, _state.SelfHandle);
@@ -105,7 +105,7 @@ public sealed unsafe class ObjectTranslator
         _cycleEnded = false;
         // Walking the cache visits only the live entries; every other held handle lost its userdata.
         int epoch = ++_sweepEpoch;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
         lua_pushnil(L);
         while (HotApi.Next(L, -2) != 0)
         {
@@ -149,7 +149,7 @@ public sealed unsafe class ObjectTranslator
         if (_cycleEnded) SweepCollected(L);
         int hash = IdentityHandleMap.HashOf(obj);
         ref int slot = ref _handles.GetOrAdd(obj, hash, out bool held);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _cacheRef);
         int handle;
         if (!held) slot = handle = NextHandle(obj, hash);
         else
