@@ -18,6 +18,20 @@ public static partial class AppProcess
         }
     }
 
+    static readonly object DisplayLock = new();
+    static int s_nextDisplay = 100 + Environment.ProcessId % 200 * 10;
+
+    // "xvfb-run -a" races when tests start windows in parallel: two runs can pick the same free number,
+    // and one program then talks to the other's server until it goes away. Each run here gets its own.
+    static int FreeDisplayNumber()
+    {
+        lock (DisplayLock)
+        {
+            while (File.Exists($"/tmp/.X{s_nextDisplay}-lock") || File.Exists($"/tmp/.X11-unix/X{s_nextDisplay}")) s_nextDisplay++;
+            return s_nextDisplay++;
+        }
+    }
+
     static string Dll(string program) => Path.Combine(AppContext.BaseDirectory, program + ".dll");
 
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
@@ -28,7 +42,7 @@ public static partial class AppProcess
         if (underXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-n", FreeDisplayNumber().ToString(), "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
         }
         else
         {
