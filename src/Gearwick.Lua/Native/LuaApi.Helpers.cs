@@ -93,7 +93,7 @@ public static unsafe partial class LuaApi
             lua_pushvalue(L, idx);
             nuint len;
             byte* s = lua_tolstring(L, -1, &len);
-            var text = Encoding.UTF8.GetString(s, (int)len);
+            var text = DecodeUtf8(s, (int)len);
             lua_pop(L, 1);
             return text;
         }
@@ -111,7 +111,7 @@ public static unsafe partial class LuaApi
         var text = string.Create(length, ((IntPtr)s, (IntPtr)(&ascii)), static (chars, source) =>
         {
             var bytes = new ReadOnlySpan<byte>((byte*)source.Item1, chars.Length);
-            if (System.Text.Ascii.ToUtf16(bytes, chars, out _) != System.Buffers.OperationStatus.Done) *(bool*)source.Item2 = false;
+            if (Ascii.ToUtf16(bytes, chars, out _) != System.Buffers.OperationStatus.Done) *(bool*)source.Item2 = false;
         });
         return ascii ? text : Encoding.UTF8.GetString(s, length);
     }
