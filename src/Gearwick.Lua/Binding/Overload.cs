@@ -64,10 +64,10 @@ internal static class OverloadCompiler
     public static Overload? Method(MethodBase method, bool asExtension = false)
     {
         var parameters = method.GetParameters();
-        if (parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike ||
+        if (parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsFunctionPointer || p.ParameterType.IsByRefLike ||
                                 (p.ParameterType.IsByRef && p.ParameterType.GetElementType()!.IsByRefLike)))
             return null;
-        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsByRefLike)) return null;
+        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsFunctionPointer || rt.IsByRefLike)) return null;
         if (method.ContainsGenericParameters) return null;
 
         var f = new Frame();

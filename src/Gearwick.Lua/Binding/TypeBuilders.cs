@@ -16,30 +16,46 @@ internal abstract class MemberTableBuilder(LuaState state, LuaTypeRegistry regis
         !m.ContainsGenericParameters && !m.IsGenericMethodDefinition && !m.IsDefined(typeof(ObsoleteAttribute), false);
 
     /// <summary>Pushes a wrapped function for a group of overloads into the table on top, under name.</summary>
-    protected void SetMethodGroup(IntPtr L, string name, IEnumerable<Overload?> overloads)
+    protected void SetMethodGroup(IntPtr L, string name, IEnumerable<Func<Overload?>> overloads)
     {
-        var list = overloads.OfType<Overload>().ToArray();
+        var list = overloads.Select(o => Compile(name, o)).OfType<Overload>().ToArray();
         if (list.Length == 0) return;
         var callable = new MethodCallable(State, name, list);
         State.PushFunction(L, callable, callable.WrapperArity, callable.WrapperResults);
         RawSetField(L, -2, name);
     }
 
-    protected void SetRaw(IntPtr L, string name, LuaCallable callable)
+    /// <summary>Sets name in the table at <paramref name="table"/> to a raw function, unless the member cannot be bound.</summary>
+    protected void SetRaw(IntPtr L, int table, string name, Func<LuaCallable> build)
     {
+        LuaCallable callable;
+        try { callable = build(); }
+        catch (Exception e) { LeftOut(name, e); return; }
         State.PushRawFunction(L, callable);
-        RawSetField(L, -2, name);
+        RawSetField(L, table, name);
     }
+
+    /// <summary>A member accessor of one overload, or null when the binding cannot carry its types.</summary>
+    protected Overload? Compile(string name, Func<Overload?> compile)
+    {
+        try { return compile(); }
+        catch (Exception e) { LeftOut(name, e); return null; }
+    }
+
+    // A member whose types the binding cannot carry stays out of the surface; the rest of the type binds.
+    void LeftOut(string name, Exception e) => LuaLog.Info($"Binding: {Type.Name}.{name} is left out of Lua ({e.Message})");
+
+    protected static bool Carried(Type t) => !t.IsByRefLike && !t.IsPointer && !t.IsFunctionPointer;
 
     /// <summary>Properties by name, the most derived declaration winning over hidden ones.</summary>
     protected IEnumerable<PropertyInfo> Properties(BindingFlags flags) =>
         Type.GetProperties(flags | BindingFlags.Public)
-            .Where(p => p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRefLike && !p.PropertyType.IsPointer)
+            .Where(p => p.GetIndexParameters().Length == 0 && Carried(p.PropertyType))
             .GroupBy(p => p.Name)
             .Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First());
 
     protected IEnumerable<FieldInfo> Fields(BindingFlags flags) =>
-        Type.GetFields(flags | BindingFlags.Public).Where(f => !f.FieldType.IsByRefLike && !f.FieldType.IsPointer)
+        Type.GetFields(flags | BindingFlags.Public).Where(f => Carried(f.FieldType))
             .GroupBy(f => f.Name).Select(g => g.OrderByDescending(f => Depth(f.DeclaringType)).First());
 
     static int Depth(Type? t) { int d = 0; while (t is not null) { d++; t = t.BaseType; } return d; }
@@ -65,7 +81,7 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
             .Concat(Registry.ExtensionsFor(Type))
             .GroupBy(m => m.Name);
         foreach (var g in groups)
-            SetMethodGroup(L, g.Key, g.Select(m => OverloadCompiler.Method(m, asExtension: m.IsStatic)));
+            SetMethodGroup(L, g.Key, g.Select(m => (Func<Overload?>)(() => OverloadCompiler.Method(m, asExtension: m.IsStatic))));
 
         lua_createtable(L, 0, 8);                      // getters
         int getters = lua_gettop(L);
@@ -74,17 +90,17 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
         bool readOnlyCopies = Type.IsValueType;        // a boxed struct's fields cannot be written in place
         foreach (var p in Properties(Instance))
         {
-            if (p.GetMethod is { IsPublic: true }) { lua_pushvalue(L, getters); SetRaw(L, p.Name, new MethodCallable(State, p.Name, [OverloadCompiler.Getter(p)])); lua_pop(L, 1); }
-            if (p.SetMethod is { IsPublic: true } && !readOnlyCopies) { lua_pushvalue(L, setters); SetRaw(L, p.Name, new MethodCallable(State, p.Name, [OverloadCompiler.Setter(p)])); lua_pop(L, 1); }
+            if (p.GetMethod is { IsPublic: true }) SetRaw(L, getters, p.Name, () => new MethodCallable(State, p.Name, [OverloadCompiler.Getter(p)]));
+            if (p.SetMethod is { IsPublic: true } && !readOnlyCopies) SetRaw(L, setters, p.Name, () => new MethodCallable(State, p.Name, [OverloadCompiler.Setter(p)]));
         }
         foreach (var f in Fields(Instance))
         {
-            lua_pushvalue(L, getters); SetRaw(L, f.Name, new MethodCallable(State, f.Name, [OverloadCompiler.Getter(f)])); lua_pop(L, 1);
-            if (!f.IsInitOnly && !readOnlyCopies) { lua_pushvalue(L, setters); SetRaw(L, f.Name, new MethodCallable(State, f.Name, [OverloadCompiler.Setter(f)])); lua_pop(L, 1); }
+            SetRaw(L, getters, f.Name, () => new MethodCallable(State, f.Name, [OverloadCompiler.Getter(f)]));
+            if (!f.IsInitOnly && !readOnlyCopies) SetRaw(L, setters, f.Name, () => new MethodCallable(State, f.Name, [OverloadCompiler.Setter(f)]));
         }
         foreach (var e in Type.GetEvents(BindingFlags.Public | Instance))
         {
-            lua_pushvalue(L, getters); SetRaw(L, e.Name, new EventGetter(State, EventAccessors.Compile(e), false)); lua_pop(L, 1);
+            SetRaw(L, getters, e.Name, () => new EventGetter(State, EventAccessors.Compile(e), false));
         }
 
         // __index = index(methods, getters, indexer)
@@ -120,8 +136,10 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
         lua_settop(L, mt);
     }
 
-    IndexerCallable? Indexer()
+    LuaCallable? Indexer()
     {
+        if (Type.IsSZArray)
+            return (LuaCallable)Activator.CreateInstance(typeof(ArrayIndexer<>).MakeGenericType(Type.GetElementType()!), State)!;
         var item = Type.GetProperties(BindingFlags.Public | Instance).FirstOrDefault(p => p.GetIndexParameters().Length == 1);
         if (item is null) return null;
         var get = item.GetMethod is { IsPublic: true } g ? OverloadCompiler.Method(g) : null;
@@ -155,7 +173,7 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
         }
 
         foreach (var g in Type.GetMethods(BindingFlags.Public | Static).Where(m => Usable(m) && !m.IsSpecialName).GroupBy(m => m.Name))
-            SetMethodGroup(L, g.Key, g.Select(m => OverloadCompiler.Method(m)));
+            SetMethodGroup(L, g.Key, g.Select(m => (Func<Overload?>)(() => OverloadCompiler.Method(m))));
 
         lua_createtable(L, 0, 4);
         int getters = lua_gettop(L);
@@ -170,23 +188,23 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
                 RawSetField(L, cls, f.Name);
                 continue;
             }
-            lua_pushvalue(L, getters); SetRaw(L, f.Name, new MethodCallable(State, f.Name, [OverloadCompiler.Getter(f)])); lua_pop(L, 1);
-            if (!f.IsInitOnly) { lua_pushvalue(L, setters); SetRaw(L, f.Name, new MethodCallable(State, f.Name, [OverloadCompiler.Setter(f)])); lua_pop(L, 1); }
+            SetRaw(L, getters, f.Name, () => new MethodCallable(State, f.Name, [OverloadCompiler.Getter(f)]));
+            if (!f.IsInitOnly) SetRaw(L, setters, f.Name, () => new MethodCallable(State, f.Name, [OverloadCompiler.Setter(f)]));
         }
         foreach (var p in Properties(Static))
         {
-            if (p.GetMethod is { IsPublic: true, IsStatic: true }) { lua_pushvalue(L, getters); SetRaw(L, p.Name, new MethodCallable(State, p.Name, [OverloadCompiler.Getter(p)])); lua_pop(L, 1); }
-            if (p.SetMethod is { IsPublic: true, IsStatic: true }) { lua_pushvalue(L, setters); SetRaw(L, p.Name, new MethodCallable(State, p.Name, [OverloadCompiler.Setter(p)])); lua_pop(L, 1); }
+            if (p.GetMethod is { IsPublic: true, IsStatic: true }) SetRaw(L, getters, p.Name, () => new MethodCallable(State, p.Name, [OverloadCompiler.Getter(p)]));
+            if (p.SetMethod is { IsPublic: true, IsStatic: true }) SetRaw(L, setters, p.Name, () => new MethodCallable(State, p.Name, [OverloadCompiler.Setter(p)]));
         }
         foreach (var e in Type.GetEvents(BindingFlags.Public | BindingFlags.Static))
         {
-            lua_pushvalue(L, getters); SetRaw(L, e.Name, new EventGetter(State, EventAccessors.Compile(e), true)); lua_pop(L, 1);
+            SetRaw(L, getters, e.Name, () => new EventGetter(State, EventAccessors.Compile(e), true));
         }
 
         bool hasCtor = false;
         if (!Type.IsAbstract)
         {
-            var ctors = Type.GetConstructors().Select(c => OverloadCompiler.Method(c)).OfType<Overload>().ToArray();
+            var ctors = Type.GetConstructors().Select(c => Compile("New", () => OverloadCompiler.Method(c))).OfType<Overload>().ToArray();
             if (ctors.Length > 0)
             {
                 var callable = new MethodCallable(State, Type.Name + ".New", ctors);
