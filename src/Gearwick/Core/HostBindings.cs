@@ -31,6 +31,11 @@ public static class HostBindings
         typeof(Time), typeof(Preferences), typeof(SceneManager), typeof(TextAsset),
         typeof(Camera), typeof(Canvas), typeof(CanvasScaler), typeof(Image), typeof(RawImage), typeof(UIText),
         typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen), typeof(Gearwick.Engine.Text.TextAnchor),
+        typeof(Material), typeof(Renderer), typeof(MeshRenderer), typeof(SkinnedMeshRenderer), typeof(LineRenderer),
+        typeof(TrailRenderer), typeof(Light), typeof(LightType), typeof(RenderSettings), typeof(QualitySettings),
+        typeof(Gearwick.Engine.Particles.ParticleSystem), typeof(Gearwick.Engine.Particles.ParticleSystemRenderer),
+        typeof(Gearwick.Engine.Particles.ParticleCurve), typeof(Gearwick.Engine.Particles.ParticleStopBehavior),
+        typeof(Gearwick.Engine.Particles.ParticleScalingMode),
     };
 
     const string TypeOfChunk = """
