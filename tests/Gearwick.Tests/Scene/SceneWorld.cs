@@ -11,7 +11,7 @@ sealed class SceneWorld : IDisposable
     {
         Script = new ScriptWorld();
         GameApp.Util.Timer.ForgetInstance();
-        SceneBindings.RegisterScene(Script.State.Types);
+        HostBindings.Bind(Script.State.Types, HostBindings.Scene);
         Script.State.Types.Register(typeof(SceneObject), "SceneObject");
     }
 
