@@ -23,6 +23,13 @@ public static class HostBindings
         typeof(EnvironmentManager), typeof(EventDispatcher), typeof(FileUtils), typeof(GameManager),
         typeof(LuaLoader), typeof(LuaManager), typeof(Manager), typeof(NetManager), typeof(ResManager),
         typeof(SceneRoot), typeof(ServerTimestamp), typeof(View),
+        // Pointer input, UI widgets, texts and chat.
+        typeof(InputEventListener), typeof(LongPressEventListener), typeof(EventSystemInputSource),
+        typeof(SwipeBase), typeof(SwipeCharacter), typeof(SwipeListener), typeof(SwipeHandler),
+        typeof(UXText), typeof(CharForEach), typeof(SdfText), typeof(SdfFontAdapter), typeof(SdfFontAdapter2),
+        typeof(DUIRayIgnore), typeof(OnButtonPressAction), typeof(RaycastGraphic), typeof(UIColorCalibration),
+        typeof(CanvasMatchHandler), typeof(RectScaleBySameRadio), typeof(MaskTouchIgnore), typeof(TipPanelBlackBg),
+        typeof(QV.QVButton), typeof(CChatMsg), typeof(CChatMsgStorage),
     };
 
     static readonly Type[] EngineTypes =
@@ -31,6 +38,8 @@ public static class HostBindings
         typeof(Time), typeof(Preferences), typeof(SceneManager), typeof(TextAsset),
         typeof(Camera), typeof(Canvas), typeof(CanvasScaler), typeof(Image), typeof(RawImage), typeof(UIText),
         typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen), typeof(Gearwick.Engine.Text.TextAnchor),
+        typeof(PointerEventData), typeof(Button), typeof(Collider), typeof(SphereCollider), typeof(BoxCollider),
+        typeof(Physics),
     };
 
     const string TypeOfChunk = """
