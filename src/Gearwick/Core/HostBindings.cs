@@ -1,5 +1,6 @@
 using Gearwick.Data;
 using Gearwick.Engine;
+using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
 using Gearwick.Lua;
@@ -69,8 +70,19 @@ public static class HostBindings
         new(typeof(Physics)),
     };
 
+    /// <summary>The engine's rendering: materials, renderers, lights, particles, render and quality settings.</summary>
+    public static readonly LuaClass[] Rendering =
+    {
+        new(typeof(Material)), new(typeof(Renderer)), new(typeof(MeshRenderer)), new(typeof(SkinnedMeshRenderer)),
+        new(typeof(LineRenderer)), new(typeof(TrailRenderer)), new(typeof(Light)), new(typeof(LightType)),
+        new(typeof(RenderSettings)), new(typeof(QualitySettings)),
+        new(typeof(ParticleSystem)), new(typeof(ParticleSystemRenderer)), new(typeof(ParticleCurve)),
+        new(typeof(ParticleStopBehavior)), new(typeof(ParticleScalingMode)),
+    };
+
     /// <summary>Every list above, in binding order.</summary>
-    public static IEnumerable<LuaClass> All => Host.Concat(UserInterface).Concat(Engine).Concat(ScriptComponents).Concat(Helpers);
+    public static IEnumerable<LuaClass> All =>
+        Host.Concat(UserInterface).Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers);
 
     const string TypeOfChunk = """
         function typeof(class)
