@@ -80,9 +80,18 @@ public static class HostBindings
         new(typeof(ParticleStopBehavior)), new(typeof(ParticleScalingMode)),
     };
 
+    /// <summary>The scene components: pools, emitter, playables, animation events and the small components.</summary>
+    public static readonly LuaClass[] Scene =
+    {
+        new(typeof(GameApp.Pool.Pool), "GameApp.Pool.Pool"), new(typeof(GameApp.Pool.ObjectPool), "GameApp.Pool.ObjectPool"),
+        new(typeof(GameApp.Emitter.CustomEmitter), "GameApp.Emitter.CustomEmitter"),
+        new(typeof(GameApp.Emitter.EmitType), "GameApp.Emitter.EmitType"),
+    };
+
     /// <summary>Every list above, in binding order.</summary>
     public static IEnumerable<LuaClass> All =>
-        Host.Concat(UserInterface).Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers);
+        Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
+            .Concat(UserInterface);
 
     const string TypeOfChunk = """
         function typeof(class)
