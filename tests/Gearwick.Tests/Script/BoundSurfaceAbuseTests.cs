@@ -1,3 +1,4 @@
+using System.Reflection;
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
@@ -30,9 +31,12 @@ public class BoundSurfaceAbuseTests
             end
           end
         end
-        function sweep(name, members, self)
-          for key, f in pairs(members) do
-            if type(f) == 'function' and not skipped[key] then
+        -- lookup(key) finds a member the way a script's lookup does, which builds it on first use.
+        function sweep(name, lookup, names, self)
+          for i = 1, names.Count do
+            local key = names[i - 1]
+            local found, f = pcall(lookup, key)
+            if found and type(f) == 'function' and not skipped[key] then
               local label = name .. '.' .. key
               try(label, f)
               try(label, f, nil)
@@ -45,6 +49,8 @@ public class BoundSurfaceAbuseTests
             end
           end
         end
+        function classLookup(cls) return function(k) return cls[k] end end
+        function instanceLookup(index, self) return function(k) return index(self, k) end end
         return results
         """;
 
@@ -61,12 +67,15 @@ public class BoundSurfaceAbuseTests
             state.DoString("skipped = { " + string.Join(", ", Skipped.Select(s => "['" + s + "'] = true")) + " }");
             var results = (LuaTable)state.DoString(Sweep)[0]!;
             var sweep = state.GetFunction("sweep")!;
+            var classLookup = state.GetFunction("classLookup")!;
+            var instanceLookup = state.GetFunction("instanceLookup")!;
             foreach (var (type, luaName) in state.Types.Registered.ToList())
             {
                 var classTable = state.GetTable(luaName);
-                if (classTable is not null) sweep.Call(luaName, classTable, null);
-                var methods = InstanceMethods(state, type);
-                if (methods is not null) sweep.Call(luaName + ":", methods, Instance(type));
+                if (classTable is not null)
+                    sweep.Call(luaName, classLookup.Call(classTable)[0], MethodNames(type, BindingFlags.Static), null);
+                var instance = Instance(type);
+                sweep.Call(luaName + ":", instanceLookup.Call(IndexFunction(state, type), instance)[0], MethodNames(type, BindingFlags.Instance), instance);
             }
             var raw = (LuaTable)results["raw"]!;
             Assert.Equal("", string.Join("\n", Enumerable.Range(1, raw.Length).Select(i => raw[(double)i])));
@@ -95,15 +104,20 @@ public class BoundSurfaceAbuseTests
         Assert.IsType<double>(r[4]);
     }
 
-    static LuaTable? InstanceMethods(LuaState state, Type type)
+    static List<string> MethodNames(Type type, BindingFlags kind) =>
+        type.GetMethods(BindingFlags.Public | BindingFlags.FlattenHierarchy | kind).Where(m => !m.IsSpecialName)
+            .Select(m => m.Name).Append("New").Distinct().ToList();
+
+    // The __index function of the type's instance metatable.
+    static LuaFunction IndexFunction(LuaState state, Type type)
     {
         var L = state.L;
         int top = lua_gettop(L);
         try
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, state.Types.MetatableRef(type));
-            RawGetField(L, -1, "__methods");
-            return lua_type(L, -1) == LUA_TTABLE ? state.ToObject(L, -1) as LuaTable : null;
+            RawGetField(L, -1, "__index");
+            return (LuaFunction)state.ToObject(L, -1)!;
         }
         finally { lua_settop(L, top); }
     }
