@@ -77,6 +77,14 @@ public static class HostBindings
         new(typeof(Gearwick.Engine.Animation.AnimationClip), "AnimationClip"),
         new(typeof(Gearwick.Engine.Animation.AnimationEvent), "AnimationEvent"),
         new(typeof(Gearwick.Engine.Animation.Animator), "Animator"),
+        new(typeof(Framework.Manager.ScenePlayableManager), "Framework.Manager.ScenePlayableManager"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableObject), "GameApp.ScenePlayable.ScenePlayableObject"),
+        new(typeof(GameApp.ScenePlayable.PlayableTimeline), "GameApp.ScenePlayable.PlayableTimeline"),
+        new(typeof(GameApp.ScenePlayable.PlayableGroup), "GameApp.ScenePlayable.PlayableGroup"),
+        new(typeof(GameApp.ScenePlayable.PlayableEvent), "GameApp.ScenePlayable.PlayableEvent"),
+        new(typeof(GameApp.ScenePlayable.TriggerType), "GameApp.ScenePlayable.TriggerType"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableUtil), "GameApp.ScenePlayable.ScenePlayableUtil"),
+        new(typeof(Gearwick.Engine.Timeline.PlayableDirector), "PlayableDirector"),
     };
 
     /// <summary>Every list above, in binding order.</summary>
