@@ -98,6 +98,9 @@ public static class HostBindings
         new(typeof(GameApp.ScenePlayable.TriggerType), "GameApp.ScenePlayable.TriggerType"),
         new(typeof(GameApp.ScenePlayable.ScenePlayableUtil), "GameApp.ScenePlayable.ScenePlayableUtil"),
         new(typeof(Gearwick.Engine.Timeline.PlayableDirector), "PlayableDirector"),
+        new(typeof(Gearwick.Engine.Video.VideoPlayer), "VideoPlayer"), new(typeof(VideoHelper)), new(typeof(WalkableLimit)),
+        new(typeof(ParticleOptions)), new(typeof(GuideNodeDefine)), new(typeof(GuideMark)), new(typeof(SceneObjectList)),
+        new(typeof(SceneObjectTag)),
     };
 
     /// <summary>Every list above, in binding order.</summary>
