@@ -31,6 +31,17 @@ public static class HostBindings
         new(typeof(SceneRoot)), new(typeof(ServerTimestamp)), new(typeof(View)),
     };
 
+    /// <summary>Pointer listeners, UI widgets and touch filters, text components and the chat history.</summary>
+    public static readonly LuaClass[] UserInterface =
+    {
+        new(typeof(InputEventListener)), new(typeof(LongPressEventListener)), new(typeof(EventSystemInputSource)),
+        new(typeof(SwipeBase)), new(typeof(SwipeCharacter)), new(typeof(SwipeListener)), new(typeof(SwipeHandler)),
+        new(typeof(UXText)), new(typeof(CharForEach)), new(typeof(SdfText)), new(typeof(SdfFontAdapter)), new(typeof(SdfFontAdapter2)),
+        new(typeof(DUIRayIgnore)), new(typeof(OnButtonPressAction)), new(typeof(RaycastGraphic)), new(typeof(UIColorCalibration)),
+        new(typeof(CanvasMatchHandler)), new(typeof(RectScaleBySameRadio)), new(typeof(MaskTouchIgnore)), new(typeof(TipPanelBlackBg)),
+        new(typeof(QV.QVButton)), new(typeof(CChatMsg)), new(typeof(CChatMsgStorage)),
+    };
+
     /// <summary>The Lua-bound component, the timers and the scheduler.</summary>
     public static readonly LuaClass[] ScriptComponents =
     {
@@ -55,6 +66,8 @@ public static class HostBindings
         new(typeof(Time)), new(typeof(Preferences)), new(typeof(SceneManager)), new(typeof(TextAsset)),
         new(typeof(Camera)), new(typeof(Canvas)), new(typeof(CanvasScaler)), new(typeof(Image)), new(typeof(RawImage)), new(typeof(UIText)),
         new(typeof(Gearwick.Engine.Input.Input)), new(typeof(Gearwick.Engine.Input.Screen)), new(typeof(Gearwick.Engine.Text.TextAnchor)),
+        new(typeof(PointerEventData)), new(typeof(Button)), new(typeof(Collider)), new(typeof(SphereCollider)), new(typeof(BoxCollider)),
+        new(typeof(Physics)),
     };
 
     /// <summary>The engine's rendering: materials, renderers, lights, particles, render and quality settings.</summary>
@@ -67,8 +80,18 @@ public static class HostBindings
         new(typeof(ParticleStopBehavior)), new(typeof(ParticleScalingMode)),
     };
 
+    /// <summary>The scene components: pools, emitter, playables, animation events and the small components.</summary>
+    public static readonly LuaClass[] Scene =
+    {
+        new(typeof(GameApp.Pool.Pool), "GameApp.Pool.Pool"), new(typeof(GameApp.Pool.ObjectPool), "GameApp.Pool.ObjectPool"),
+        new(typeof(GameApp.Emitter.CustomEmitter), "GameApp.Emitter.CustomEmitter"),
+        new(typeof(GameApp.Emitter.EmitType), "GameApp.Emitter.EmitType"),
+    };
+
     /// <summary>Every list above, in binding order.</summary>
-    public static IEnumerable<LuaClass> All => Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers);
+    public static IEnumerable<LuaClass> All =>
+        Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
+            .Concat(UserInterface);
 
     const string TypeOfChunk = """
         function typeof(class)

@@ -21,6 +21,13 @@ public static class TransformUtility
         return null;
     }
 
+    /// <summary>Every physics hit, nearest first, along the camera's ray through the pointer, up to the distance.</summary>
+    public static RaycastHit[] GetAllRaycastHits(Camera camera, int distance, int layerMask)
+    {
+        var ray = camera.ScreenPointToRay(Gearwick.Engine.Input.Input.MousePosition);
+        return Physics.RaycastAll(ray, distance, layerMask);
+    }
+
     public static bool IsSceneObjectDestroyed(SceneObject? go) => !EngineObject.Alive(go);
 
     public static bool IsTransformtDestroyed(Transform? transform) => !EngineObject.Alive(transform);
