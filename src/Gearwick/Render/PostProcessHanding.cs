@@ -213,6 +213,21 @@ public static class PostProcessHanding
     /// <summary>The sRGB transfer curve, from gamma-encoded to linear.</summary>
     public static float GammaToLinear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
+    /// <summary>Back to the state at start-up (tests).</summary>
+    internal static void Reset()
+    {
+        m_Layers.Clear();
+        m_LastLayer = null;
+        m_mtlPostProcess = null;
+        _EnableHDR = _EnableBloom = _Use = true;
+        Fill(m_downSampleTargets, null);
+        Fill(m_upSampleTargets, null);
+        PostProcessingUtils.Reset();
+        PostProcessingUI.ClearLoadData();
+        PostProcessSettings.instance = null;
+        PostBlurOnly.instance = null;
+    }
+
     public static void Fill<T>(List<T> list, T value)
     {
         for (int i = 0; i < list.Count; i++) list[i] = value;

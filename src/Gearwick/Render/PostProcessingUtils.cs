@@ -129,6 +129,16 @@ public static class PostProcessingUtils
         return m_UIBlurTarget;
     }
 
+    internal static void Reset()
+    {
+        IsInitialized = false;
+        m_mainThresholdSize = MainThresholdSizeEnum.Half;
+        m_format = RenderTextureFormat.ARGB32;
+        allocatedRT.Clear();
+        m_UIBlurTarget = null;
+        m_UITargetRef = 0;
+    }
+
     public static void AddUITargetRef() => m_UITargetRef++;
 
     public static void ReleaseUITarget() => m_UITargetRef = Math.Max(0, m_UITargetRef - 1);
