@@ -142,7 +142,7 @@ public static class FrameRenderer
         foreach (var renderer in Renderer.EnabledRenderers)
         {
             if (!renderer.IsActiveAndEnabled || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
-            if (!renderer.TryGetDraw(out var mesh, out var material)) continue;
+            if (!renderer.TryGetDraw(camera, out var mesh, out var material)) continue;
             float distance = Vector3.DistanceSquared(renderer.Transform.Position, view.CameraPosition);
             draws.Add((renderer, mesh, material, distance));
         }
@@ -160,7 +160,7 @@ public static class FrameRenderer
                 DrawWorldTexts(device, camera, view);
                 textDrawn = true;
             }
-            var model = d.Renderer.Transform.LocalToWorldMatrix;
+            var model = d.Renderer.DrawMatrix;
             for (int pass = 0; pass < d.Material.PassCount; pass++)
                 device.DrawMesh(d.Mesh, d.Material, pass, model, view);
         }

@@ -286,7 +286,7 @@ public class LuaBehaviourTests : IDisposable
     [Fact]
     public void LuaReachesTheComponentThroughItsBindings()
     {
-        ScriptComponentBindings.RegisterComponents(world.State.Types);
+        HostBindings.Bind(world.State.Types, HostBindings.ScriptComponents);
         world.Script("m", """
             local M = { args = {} }
             function M:Ping(x) note('ping' .. x) end
