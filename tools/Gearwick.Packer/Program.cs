@@ -3,21 +3,43 @@ using System.CommandLine.Help;
 
 namespace Gearwick.Packer;
 
-/// <summary>The packer's command line: packs a content folder into bundles, flat or in the game's layout.</summary>
+/// <summary>
+/// The packer's command line: packs a content folder into bundles, flat or in the game's layout, and
+/// with --server also the content service's folder for the next content version.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var host = new Option<bool>("--host")
         {
-            Description = "lay the bundles out as the game reads them: OUTPUT/win/bundle/*.ab and OUTPUT/win/script/script.ab",
+            Description = "lay the bundles out as the game reads them: OUTPUT/win/bundle/*.ab, OUTPUT/win/script/script.ab and win/bundlelist.binary",
             Arity = ArgumentArity.Zero,
+        };
+        var server = new Option<string?>("--server")
+        {
+            Description = "with --host: also write the content service's folder for the next content version", HelpName = "DIR",
+        };
+        var patch = new Option<string?>("--patch") { Description = "with --server: files laid over the content for that version", HelpName = "DIR" };
+        var serviceUrl = new Option<string?>("--service-url")
+        {
+            Description = "with --server: the URL the entry file names", HelpName = "URL", DefaultValueFactory = _ => "http://127.0.0.1:7080",
+        };
+        var key = new Option<string?>("--key")
+        {
+            Description = "with --server: the key that signs the bundle list (made, with FILE.pub, when missing)", HelpName = "FILE",
         };
         var content = new Argument<string>("content") { Description = "the content folder to pack" };
         var output = new Argument<string>("output") { Description = "where the bundles go (without --host: every bundle flat in it)" };
-        var root = new RootCommand("Packs a content folder into bundles.") { host, content, output };
+        var root = new RootCommand("Packs a content folder into bundles.") { host, server, patch, serviceUrl, key, content, output };
         foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
         root.Directives.Clear();
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(server) != null && r.GetResult(host) == null) r.AddError("--server needs --host");
+            foreach (var o in new Option[] { patch, serviceUrl, key })
+                if (r.GetResult(o) is { Implicit: false } && r.GetResult(server) == null) r.AddError(o.Name + " needs --server");
+        });
 
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
@@ -30,11 +52,17 @@ public static class Program
         try
         {
             string from = parsed.GetRequiredValue(content), to = parsed.GetRequiredValue(output);
-            var written = parsed.GetValue(host) ? HostLayout.Pack(from, to) : BundlePacker.Pack(from, to, withAssetInfo: true);
+            var written = parsed.GetValue(host) ? HostLayout.Pack(from, to).Append(UpdatePacker.WritePackagedList(to)).ToList()
+                : BundlePacker.Pack(from, to, withAssetInfo: true).ToList();
+            if (parsed.GetValue(server) is { } serverDir)
+            {
+                var tree = new ServerTree(parsed.GetValue(serviceUrl)!);
+                written.AddRange(UpdatePacker.WriteServer(from, parsed.GetValue(patch), serverDir, tree, parsed.GetValue(key)));
+            }
             foreach (var path in written) Console.WriteLine("packed " + path);
             return 0;
         }
-        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is PackException or IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine("packing failed: " + e.Message);
             return 1;
