@@ -119,9 +119,9 @@ public class EffectWindowTests : IDisposable
                 edges.Add(top);
             }
             rows[frame] = edges;
-            var (cx, cy) = RedCentre(shot);
-            var boat = Regex.Match(run.Output, $@"expect {frame}-boat ([\d.]+),([\d.]+)");
-            Assert.True(Math.Abs(cy - float.Parse(boat.Groups[2].Value, CultureInfo.InvariantCulture)) <= 3, $"cube drawn at row {cy}, placed at {boat.Groups[2].Value}");
+            int cubeTop = RedTop(shot);
+            float placed = Expect(run, frame + "-boat-top");
+            Assert.True(Math.Abs(cubeTop - placed) <= 3, $"cube's top drawn at row {cubeTop}, placed at {placed}");
             // The drawn surface at the point the cube rides on is at the cube's height.
             int edgeColumn = (int)MathF.Round(Expect(run, frame + "-boat-edge-column"));
             float edgeRow = Expect(run, frame + "-boat-edge-row");
@@ -143,18 +143,16 @@ public class EffectWindowTests : IDisposable
         return -1;
     }
 
-    static (float X, float Y) RedCentre(Tex t)
+    static int RedTop(Tex t)
     {
-        double sx = 0, sy = 0;
-        int n = 0;
-        for (int y = 0; y < t.Height; y++)
+        for (int y = t.Height - 1; y >= 0; y--)
             for (int x = 0; x < t.Width; x++)
             {
                 var (r, g, b, _) = t.GetPixel(x, y).ToBytes();
-                if (r > 200 && g < 60 && b < 60) { sx += x; sy += y; n++; }
+                if (r > 200 && g < 60 && b < 60) return y;
             }
-        Assert.True(n > 20, "no red cube on screen");
-        return ((float)(sx / n), (float)(sy / n));
+        Assert.Fail("no red cube on screen");
+        return -1;
     }
 
     [Fact]

@@ -161,8 +161,10 @@ static void WaterExpectations(string frame, Camera camera, WaterSurface water, S
         var screen = camera.WorldToScreenPoint(new Vector3(world.X, y, water.size / 2));
         Console.WriteLine($"expect {frame}-surface-{column} {screen.Y:F1}");
     }
-    var p = camera.WorldToScreenPoint(boat.Transform.Position);
-    Console.WriteLine($"expect {frame}-boat {p.X:F1},{p.Y:F1}");
+    // The top of the cube (its upper back edge) is never hidden by the water in front of it.
+    var half = boat.Transform.LocalScale.X / 2;
+    var p = camera.WorldToScreenPoint(boat.Transform.Position + new Vector3(0, half, half));
+    Console.WriteLine($"expect {frame}-boat-top {p.Y:F1}");
     // The surface point the cube rides on started at the cube's x and is drawn shifted sideways; the far
     // edge shows the same height there (the waves do not change along z).
     var b = boat.Transform.Position;
