@@ -37,15 +37,18 @@ public static partial class AppProcess
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
         int timeoutSeconds = 60, string program = "Gearwick.App")
     {
-        var list = args.ToList();
-        var result = RunOnce(list, underXvfb, environment, timeoutSeconds, program);
-        // Another Xvfb can take the display number between the check and the start; try once more on a fresh one.
-        if (underXvfb && result.ExitCode != 0 && (result.Output + result.Error).Contains("Failed to open display"))
-            result = RunOnce(list, underXvfb, environment, timeoutSeconds, program);
+        var argList = args.ToList();
+        var result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
+        // Another test run on the machine can take the display number between the check and the server's
+        // start; the program then finds no server. Such a run says nothing about the program: run it again
+        // on another number.
+        for (int retry = 0; underXvfb && retry < 3 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
+            result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
         return result;
     }
 
-    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds, string program)
+    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string?>? environment,
+        int timeoutSeconds, string program)
     {
         string dll = Dll(program);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
