@@ -107,6 +107,28 @@ public class CoroutineTests : LuaTestBase
     }
 
     [Fact]
+    public void A_per_frame_function_that_runs_out_of_memory_is_logged_and_the_next_frame_runs()
+    {
+        var lines = new List<string>();
+        var old = LuaLog.Sink;
+        LuaLog.Sink = (_, t) => lines.Add(t);
+        try
+        {
+            Lua.MemoryLimit = 48L << 20;
+            Lua.DoString(@"
+                frames = 0
+                function Update()
+                  frames = frames + 1
+                  if frames == 1 then local t = {} while true do t[#t + 1] = string.rep('m', 100000) .. #t end end
+                end");
+            Frames(3);
+            Assert.Equal(3.0, Lua.DoString("return frames")[0]);
+            Assert.Contains(lines, l => l.StartsWith("Update: not enough memory", StringComparison.Ordinal));
+        }
+        finally { LuaLog.Sink = old; }
+    }
+
+    [Fact]
     public void The_looper_calls_the_per_frame_events()
     {
         Lua.DoString(@"
