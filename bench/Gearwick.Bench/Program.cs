@@ -17,6 +17,7 @@ public static class Program
             case "startup": return Startup.StartupBench.Run(rest);
             case "bare-window": return Startup.BareWindow.Run();
             case "frames": return Frames.FrameCostBench.Run(rest);
+            case "echo": return Net.EchoBench.Run(rest);
             case "effects": return Frames.EffectChainBench.Run(rest);
             case "effects-window": return Frames.EffectChainBench.RunWindow(rest);
         }
