@@ -46,6 +46,7 @@ public static class HostBindings
         foreach (var type in HostTypes.Concat(EngineTypes)) Bind(type.FullName, () => state.Types.Register(type));
         Bind("the script components", () => ScriptComponentBindings.RegisterComponents(state.Types));
         Bind("the script helpers", () => LuaHelperBindings.RegisterHelpers(state.Types));
+        Bind("the service wrappers", () => ServiceBindings.RegisterServices(state.Types));
         foreach (var (type, luaName) in state.Types.Registered) MarkClass(state, luaName, type);
         state.DoString(TypeOfChunk);
     }
