@@ -60,6 +60,7 @@ sealed class ServiceWorld : IAsyncDisposable
         AppConst.mediaSource = "unknow";
         EngineLog.MessageLogged += w.Record;
         ServiceBindings.RegisterServices(w.Lua.Types);
+        w.Lua.Types.Register(typeof(LuaHelper), "LuaHelper");
         w.Lua.Start();
         w.Lua.DoString(Recorder);
         return w;
@@ -73,6 +74,18 @@ sealed class ServiceWorld : IAsyncDisposable
         Events.LuaTarget = Lua;
         return Events;
     }
+
+    /// <summary>Builds the services and steps until the sign-in service is up; the wrapper.</summary>
+    public FirebaseManager StartSignIn()
+    {
+        BuildServices();
+        StepUntilEvent("firebase_inited||");
+        ClearLuaEvents();
+        return FirebaseManager.Instance!;
+    }
+
+    /// <summary>Runs Lua in this world's state.</summary>
+    public void Run(string lua) => Lua.DoString(lua);
 
     /// <summary>A second player: its own clients (and session) against the same service host.</summary>
     public ServiceClients NewClients() => new(new Uri(Host.Address), Path.Combine(Root, "other-" + Guid.NewGuid().ToString("N") + ".json"));
