@@ -76,9 +76,13 @@ public static partial class AppProcess
     /// </summary>
     public static string PackedContent => Packed.Value;
 
-    static string PackRepositoryContent([CallerFilePath] string here = "")
+    /// <summary>The repository's root folder (this file lies in tests/Gearwick.App.Tests).</summary>
+    public static string RepositoryRoot([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+
+    static string PackRepositoryContent()
     {
-        string repo = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
+        string repo = RepositoryRoot();
         string output = Path.Combine(Path.GetTempPath(), "gw-app-content-" + Guid.NewGuid().ToString("N"));
         Gearwick.Packer.HostLayout.Pack(Path.Combine(repo, "content"), output);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(output, true); } catch (IOException) { } };

@@ -39,6 +39,31 @@ public class BindingTests : LuaTestBase
         Assert.Equal(expected, Eval(expression));
     }
 
+    // Members are built on their first lookup: each case's first touch of a member is a different form.
+    [Theory]
+    [InlineData("Sample.Counter = 4 return Sample.Counter", 4.0)]
+    [InlineData("local s = Sample.New() s.Name = 'n' return s.Name", "n")]
+    [InlineData("local s = Sample.New() s.Level = 3 return s.Level2", 6.0)]
+    [InlineData("Sample.Add = function() return 'mine' end return Sample.Add(1, 2)", "mine")]
+    [InlineData("return Sample().Fixed + Sample.New().Fixed", 14.0)]
+    [InlineData("local s = Sample.New() return s.Missing == nil and Sample.Missing == nil and s.Shout ~= nil", true)]
+    [InlineData("local ok, e = pcall(function() Sample.New().Fixed = 1 end) return e", "LuaState.DoString:1: member 'Fixed' of Sample cannot be set")]
+    [InlineData("local ok, e = pcall(function() Sample.New().Mix = 1 end) return e", "LuaState.DoString:1: member 'Mix' of Sample cannot be set")]
+    public void Members_work_whatever_their_first_use(string chunk, object expected)
+    {
+        Assert.Equal(expected, Lua.DoString(chunk).FirstOrDefault());
+    }
+
+    [Fact]
+    public void Extension_classes_registered_late_reach_types_already_in_use()
+    {
+        using var state = new LuaState();
+        state.Types.Register<Sample>();
+        state.DoString("local s = Sample.Shared return s.Name");
+        state.Types.Register(typeof(SampleExtensions));
+        Assert.Equal("SHARED!", state.DoString("return Sample.Shared:Shout()").FirstOrDefault());
+    }
+
     // ASCII is widened in one pass; anything else must still decode as UTF-8, wherever it starts.
     [Theory]
     [InlineData("''", "")]

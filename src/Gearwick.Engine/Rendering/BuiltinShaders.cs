@@ -1,13 +1,13 @@
 namespace Gearwick.Engine.Rendering;
 
 /// <summary>
-/// Shaders every game has: "Standard" (lit by the ambient colour and one directional light, with fog),
-/// "Unlit/Color", "Unlit/Texture", "Sprites/Default" and "Hidden/BlitCopy".
+/// Shaders every game has: "Standard" (lit by the ambient colour, one directional light and up to four point lights, with fog),
+/// "Unlit/Color", "Unlit/Texture", "Sprites/Default", "Particles/Default" and "Hidden/BlitCopy".
 /// </summary>
 public static class BuiltinShaders
 {
     static bool _registered;
-    static Material? _default, _sprite, _blit;
+    static Material? _default, _sprite, _particle, _blit;
 
     /// <summary>The vertex stage every built-in shader shares; content shaders may copy it.</summary>
     public const string CommonVertex = """
@@ -54,11 +54,23 @@ public static class BuiltinShaders
         uniform vec4 _FogParams;
         uniform float _FogDensity;
         uniform vec4 _WorldSpaceCameraPos;
+        uniform vec4 _PointLightPosition0, _PointLightPosition1, _PointLightPosition2, _PointLightPosition3;
+        uniform vec4 _PointLightColor0, _PointLightColor1, _PointLightColor2, _PointLightColor3;
+        vec3 pointLight(vec4 position, vec4 color, vec3 n)
+        {
+            vec3 toLight = position.xyz - worldPos;
+            float fade = clamp(1.0 - length(toLight) / position.w, 0.0, 1.0);
+            return color.rgb * max(dot(n, normalize(toLight)), 0.0) * fade * fade;
+        }
         void main()
         {
             vec4 base = texture(_MainTex, uv) * _Color;
-            float lit = max(dot(normalize(normal), -normalize(_MainLightDirection.xyz)), 0.0);
-            vec3 c = base.rgb * (_AmbientColor.rgb + _MainLightColor.rgb * lit);
+            vec3 n = normalize(normal);
+            float lit = max(dot(n, -normalize(_MainLightDirection.xyz)), 0.0);
+            vec3 light = _AmbientColor.rgb + _MainLightColor.rgb * lit
+                + pointLight(_PointLightPosition0, _PointLightColor0, n) + pointLight(_PointLightPosition1, _PointLightColor1, n)
+                + pointLight(_PointLightPosition2, _PointLightColor2, n) + pointLight(_PointLightPosition3, _PointLightColor3, n);
+            vec3 c = base.rgb * light;
             if (_FogParams.x > 0.5)
             {
                 float d = distance(worldPos, _WorldSpaceCameraPos.xyz);
@@ -90,6 +102,20 @@ public static class BuiltinShaders
         #endif
         """;
 
+    /// <summary>Particles: a soft round dot (or the texture) tinted by the material and vertex colours.</summary>
+    public const string ParticleSource = "#pragma name Particles/Default\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        void main()
+        {
+            float d = length(uv - vec2(0.5)) * 2.0;
+            float dot = clamp(1.0 - d, 0.0, 1.0);
+            vec4 c = texture(_MainTex, uv) * _Color * tint;
+            fragColor = vec4(c.rgb, c.a * dot * dot);
+        }
+        #endif
+        """;
+
     public const string BlitCopySource = "#pragma name Hidden/BlitCopy\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
         uniform sampler2D _MainTex;
         void main() { fragColor = texture(_MainTex, uv); }
@@ -100,7 +126,7 @@ public static class BuiltinShaders
     {
         if (_registered) return;
         _registered = true;
-        foreach (var source in new[] { StandardSource, UnlitColorSource, UnlitTextureSource, SpriteSource, BlitCopySource })
+        foreach (var source in new[] { StandardSource, UnlitColorSource, UnlitTextureSource, SpriteSource, ParticleSource, BlitCopySource })
             Shader.Create(source);
     }
 
@@ -108,6 +134,7 @@ public static class BuiltinShaders
     {
         "Standard" => StandardSource,
         "Sprites/Default" => SpriteSource,
+        "Particles/Default" => ParticleSource,
         _ => BlitCopySource,
     });
 
@@ -117,6 +144,9 @@ public static class BuiltinShaders
 
     internal static Material SpriteMaterial => _sprite is { IsAlive: true } ? _sprite
         : _sprite = new Material(Get("Sprites/Default"), "Sprites-Default") { RenderQueue = 3000 };
+
+    internal static Material ParticleMaterial => _particle is { IsAlive: true } ? _particle
+        : _particle = new Material(Get("Particles/Default"), "Default-Particle") { RenderQueue = 3000 };
 
     internal static Material BlitCopyMaterial => _blit is { IsAlive: true } ? _blit : _blit = new Material(Get("Hidden/BlitCopy"));
 }

@@ -77,14 +77,16 @@ public static class FrameRenderer
         var viewport = camera.PixelRect;
         var target = camera.TargetTexture is { IsAlive: true } t ? t : null;
         float scale = target is null ? quality.RenderScale : 1f;
-        bool offscreen = effects.Count > 0 || MathF.Abs(scale - 1f) > 1e-3f;
+        float scaleX = target is null ? scale * ScalableBuffers.WidthScaleFactor : 1f;
+        float scaleY = target is null ? scale * ScalableBuffers.HeightScaleFactor : 1f;
+        bool offscreen = effects.Count > 0 || MathF.Abs(scaleX - 1f) > 1e-3f || MathF.Abs(scaleY - 1f) > 1e-3f;
 
         RenderTexture? image = null;
         if (offscreen)
         {
             var format = camera.AllowHdr && quality.SupportsHdr && device.SupportsFormat(RenderTextureFormat.DefaultHDR)
                 ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
-            int w = Math.Max(1, (int)(viewport.Width * scale)), h = Math.Max(1, (int)(viewport.Height * scale));
+            int w = Math.Max(1, (int)(viewport.Width * scaleX)), h = Math.Max(1, (int)(viewport.Height * scaleY));
             image = RenderTexture.GetTemporary(w, h, 24, format);
             image.EnsureCreated();
             device.SetTarget(image, new Rect(0, 0, w, h));
@@ -142,7 +144,7 @@ public static class FrameRenderer
         foreach (var renderer in Renderer.EnabledRenderers)
         {
             if (!renderer.IsActiveAndEnabled || (camera.CullingMask & (1 << renderer.SceneObject.Layer)) == 0) continue;
-            if (!renderer.TryGetDraw(out var mesh, out var material)) continue;
+            if (!renderer.TryGetDraw(camera, out var mesh, out var material)) continue;
             float distance = Vector3.DistanceSquared(renderer.Transform.Position, view.CameraPosition);
             draws.Add((renderer, mesh, material, distance));
         }
@@ -160,7 +162,7 @@ public static class FrameRenderer
                 DrawWorldTexts(device, camera, view);
                 textDrawn = true;
             }
-            var model = d.Renderer.Transform.LocalToWorldMatrix;
+            var model = d.Renderer.DrawMatrix;
             for (int pass = 0; pass < d.Material.PassCount; pass++)
                 device.DrawMesh(d.Mesh, d.Material, pass, model, view);
         }

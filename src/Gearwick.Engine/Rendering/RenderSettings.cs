@@ -27,14 +27,22 @@ public static class RenderSettings
     public static Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
     public static Color SunColor { get; set; } = new(0.9f, 0.9f, 0.85f);
 
+    /// <summary>The light that plays the sun (its forward direction and final colour win over the two values above); null: the first enabled directional light.</summary>
+    public static Light? Sun { get; set; }
+
+    /// <summary>The scene's sky material (kept for scenes and presets; there is no sky box drawn).</summary>
+    public static Material? Skybox { get; set; }
+
     /// <summary>Puts the settings into the shader globals before the cameras draw.</summary>
     internal static void Publish()
     {
         var a = AmbientLight;
         float k = AmbientIntensity;
         Shader.SetGlobalColor("_AmbientColor", new Color(a.R * k, a.G * k, a.B * k, 1));
-        Shader.SetGlobalVector("_MainLightDirection", new Vector4(SunDirection, 0));
-        Shader.SetGlobalColor("_MainLightColor", SunColor);
+        var sun = Light.MainLight();
+        Shader.SetGlobalVector("_MainLightDirection", new Vector4(sun?.Transform.Forward ?? SunDirection, 0));
+        Shader.SetGlobalColor("_MainLightColor", sun?.FinalColor ?? SunColor);
+        Light.PublishPointLights();
         Shader.SetGlobalColor("_FogColor", FogColor);
         Shader.SetGlobalVector("_FogParams", new Vector4(Fog ? 1 : 0, (int)FogMode, FogStartDistance, FogEndDistance));
         Shader.SetGlobalFloat("_FogDensity", FogDensity);

@@ -33,6 +33,12 @@ public abstract class Renderer : Behaviour
     /// <summary>What to draw this frame, or false to skip.</summary>
     internal abstract bool TryGetDraw(out Mesh mesh, out Material material);
 
+    /// <summary>What to draw for one camera; renderers whose geometry faces the camera build it here.</summary>
+    internal virtual bool TryGetDraw(Camera camera, out Mesh mesh, out Material material) => TryGetDraw(out mesh, out material);
+
+    /// <summary>The model matrix of the draw: the object's placement, or identity for geometry built in world space.</summary>
+    internal virtual System.Numerics.Matrix4x4 DrawMatrix => Transform.LocalToWorldMatrix;
+
     protected internal override void OnEnabled()
     {
         if (!EnabledList.Contains(this)) EnabledList.Add(this);

@@ -31,6 +31,8 @@ internal static class FieldCodec
         if (IsScalar(t) || t.IsEnum || typeof(EngineObject).IsAssignableFrom(t)) return true;
         if (t.IsArray) return t.GetArrayRank() == 1 && Check(t.GetElementType()!, visiting);
         if (IsList(t)) return Check(t.GetGenericArguments()[0], visiting);
+        // An abstract plain class is saved with the run-time type of its value ("$type").
+        if (t.IsClass && t.IsAbstract && !t.IsGenericType && !typeof(Delegate).IsAssignableFrom(t)) return true;
         if (t.IsPrimitive || t.IsPointer || t.IsAbstract || t.IsInterface || t.IsGenericType || t == typeof(object)
             || typeof(Delegate).IsAssignableFrom(t) || t == typeof(decimal) || t == typeof(IntPtr)) return false;
         if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) is null) return false;
@@ -84,9 +86,35 @@ internal static class FieldCodec
             return array;
         }
         var obj = new JsonObject();
+        if (value.GetType() != type) obj[TypeKey] = value.GetType().FullName;
         foreach (var f in SerializedFields.Of(value.GetType()))
             obj[f.Name] = Encode(f.GetValue(value), f.FieldType, refs, depth + 1);
         return obj;
+    }
+
+    /// <summary>The key naming the run-time type of a plain value saved where a base class is declared.</summary>
+    public const string TypeKey = "$type";
+
+    static readonly ConcurrentDictionary<(Type, string), Type?> DerivedTypes = new();
+
+    /// <summary>
+    /// The saved run-time type, accepted only when it is a concrete plain class or struct deriving from
+    /// the declared type: content cannot make the reader build anything else.
+    /// </summary>
+    static Type? SavedType(JsonNode node, Type declared)
+    {
+        if (node is not JsonObject o || o[TypeKey] is not JsonValue v || !v.TryGetValue<string>(out var name)) return declared;
+        return DerivedTypes.GetOrAdd((declared, name), key =>
+        {
+            foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                var t = assembly.GetType(key.Item2, throwOnError: false);
+                if (t is null || t.IsAbstract || !key.Item1.IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)) continue;
+                if (!t.IsValueType && t.GetConstructor(Type.EmptyTypes) is null) continue;
+                return t;
+            }
+            return null;
+        });
     }
 
     /// <summary>Reads a value of <paramref name="type"/>; a value of the wrong shape gives <paramref name="fallback"/>.</summary>
@@ -147,7 +175,9 @@ internal static class FieldCodec
             foreach (var item in items) list.Add(Decode(item, elementType, refs, elementDefault, depth + 1));
             return list;
         }
-        var result = fallback ?? Activator.CreateInstance(type)!;
+        var concrete = SavedType(node, type);
+        if (concrete is null || concrete.IsAbstract) return fallback;
+        var result = fallback is not null && fallback.GetType() == concrete ? fallback : Activator.CreateInstance(concrete)!;
         ReadFieldsInto(result, node.AsObject(), refs, depth + 1);
         return result;
     }

@@ -56,7 +56,7 @@ public abstract class Graphic : Behaviour
 }
 
 /// <summary>A graphic that draws nothing: its rectangle only catches raycasts.</summary>
-public sealed class EmptyGraphic : Graphic
+public class EmptyGraphic : Graphic
 {
     protected internal override void OnCreated() => Color = new Color(1, 1, 1, 0);
 

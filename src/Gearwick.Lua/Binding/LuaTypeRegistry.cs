@@ -18,6 +18,7 @@ public sealed class LuaTypeRegistry
 
     readonly LuaState _state;
     readonly Dictionary<Type, int> _metatables = new();
+    readonly Dictionary<Type, LazyMembers> _instanceMembers = new();
     readonly Dictionary<Type, string> _names = new();
     readonly List<Type> _extensionClasses = [];
     int _indexRef, _newindexRef, _classmetaRef, _tostringRef, _eqRef;
@@ -93,7 +94,10 @@ public sealed class LuaTypeRegistry
 
     internal string LuaNameOf(Type type) => _names.TryGetValue(type, out var n) ? n : DefaultName(type);
 
-    /// <summary>The registry reference of the instance metatable of <paramref name="type"/>, built on first use.</summary>
+    /// <summary>
+    /// The registry reference of the instance metatable of <paramref name="type"/>, made on first use;
+    /// its members are built one name at a time on their first lookup.
+    /// </summary>
     public int MetatableRef(Type type)
     {
         if (_metatables.TryGetValue(type, out int reference)) return reference;
@@ -101,7 +105,7 @@ public sealed class LuaTypeRegistry
         int top = lua_gettop(L);
         try
         {
-            new InstanceMetatableBuilder(_state, this, type).Push(L);
+            _instanceMembers[type] = new InstanceMetatableBuilder(_state, this, type).Push(L);
             reference = luaL_ref(L, LUA_REGISTRYINDEX);
         }
         finally { lua_settop(L, top); }
@@ -115,30 +119,21 @@ public sealed class LuaTypeRegistry
             .Where(m => m.IsDefined(typeof(ExtensionAttribute), false) && !m.ContainsGenericParameters)
             .Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type));
 
+    // Names the type already has keep their members; new names become pending members.
     void AddExtensions(Type type)
     {
-        var methods = ExtensionsFor(type).ToList();
-        if (methods.Count == 0) return;
+        var lazy = _instanceMembers[type];
+        bool added = false;
+        foreach (var group in ExtensionsFor(type).Where(OverloadCompiler.Supports).GroupBy(m => m.Name))
+        {
+            if (lazy.Knows(group.Key)) continue;
+            foreach (var m in group) lazy.Add(group.Key, m);
+            added = true;
+        }
+        if (!added) return;
         var L = _state.L;
         int top = lua_gettop(L);
-        try
-        {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, _metatables[type]);
-            RawGetField(L, -1, InstanceMetatableBuilder.MethodsKey);
-            if (lua_type(L, -1) != LUA_TTABLE) return;
-            foreach (var group in methods.GroupBy(m => m.Name))
-            {
-                RawGetField(L, -1, group.Key);
-                bool exists = lua_type(L, -1) != LUA_TNIL;
-                lua_pop(L, 1);
-                if (exists) continue;
-                var overloads = group.Select(m => OverloadCompiler.Method(m, asExtension: true)).OfType<Overload>().ToArray();
-                if (overloads.Length == 0) continue;
-                var callable = new MethodCallable(_state, group.Key, overloads);
-                _state.PushFunction(L, callable, callable.WrapperArity, callable.WrapperResults);
-                RawSetField(L, -2, group.Key);
-            }
-        }
+        try { lazy.MarkPending(L); }
         finally { lua_settop(L, top); }
     }
 

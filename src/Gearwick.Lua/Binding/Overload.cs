@@ -7,10 +7,17 @@ namespace Gearwick.Lua;
 /// <summary>Reads its arguments from stack index 1 up (argc of them present), calls, pushes results, returns their count.</summary>
 internal delegate int LuaInvoker(LuaState state, IntPtr L, int argc);
 
-/// <summary>One callable form of a bound member, compiled once into a <see cref="LuaInvoker"/>.</summary>
+/// <summary>
+/// One callable form of a bound member. Its expression is compiled into a <see cref="LuaInvoker"/> on
+/// the first call, not when the member is bound: most bound members are never called, and compiling
+/// is what start-up would otherwise spend its time on. Main thread only.
+/// </summary>
 internal sealed class Overload
 {
-    public required LuaInvoker Invoke;
+    LuaInvoker? _invoker;
+    Expression<LuaInvoker>? _body;
+
+    public required Expression<LuaInvoker> Body { init => _body = value; }
     /// <summary>Lua-side parameters after the object itself (out parameters take none).</summary>
     public required ParamKind[] Kinds;
     public required Type[] Types;
@@ -19,6 +26,15 @@ internal sealed class Overload
     public int Results;
     public bool HasSelf;
     public required string Signature;
+
+    public int Invoke(LuaState state, IntPtr L, int argc) => (_invoker ?? Compile())(state, L, argc);
+
+    LuaInvoker Compile()
+    {
+        _invoker = _body!.Compile();
+        _body = null;
+        return _invoker;
+    }
 
     /// <summary>Sum of the parameter fits, 0 when some argument does not fit at all.</summary>
     public int Score(LuaState s, IntPtr L, int argc)
@@ -63,12 +79,8 @@ internal static class OverloadCompiler
     /// <summary>A method or constructor. Extension methods take the object as their first parameter.</summary>
     public static Overload? Method(MethodBase method, bool asExtension = false)
     {
+        if (!Supports(method)) return null;
         var parameters = method.GetParameters();
-        if (parameters.Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike ||
-                                (p.ParameterType.IsByRef && p.ParameterType.GetElementType()!.IsByRefLike)))
-            return null;
-        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsByRefLike)) return null;
-        if (method.ContainsGenericParameters) return null;
 
         var f = new Frame();
         bool hasSelf = asExtension || (!method.IsStatic && method is MethodInfo);
@@ -158,7 +170,7 @@ internal static class OverloadCompiler
         var lambda = Expression.Lambda<LuaInvoker>(Expression.Block(locals, body), f.State, f.L, f.Argc);
         return new Overload
         {
-            Invoke = lambda.Compile(),
+            Body = lambda,
             Kinds = [.. kinds],
             Types = [.. types],
             MinArgs = min,
@@ -167,6 +179,15 @@ internal static class OverloadCompiler
             HasSelf = hasSelf,
             Signature = Describe(method),
         };
+    }
+
+    /// <summary>True when Lua can call the method: no pointers, spans or by-ref returns, nothing generic left open.</summary>
+    public static bool Supports(MethodBase method)
+    {
+        if (method.ContainsGenericParameters) return false;
+        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsFunctionPointer || rt.IsByRefLike)) return false;
+        return !method.GetParameters().Any(p => p.ParameterType.IsPointer || p.ParameterType.IsFunctionPointer || p.ParameterType.IsByRefLike ||
+                                               (p.ParameterType.IsByRef && p.ParameterType.GetElementType()!.IsByRefLike));
     }
 
     static Expression ArgOrDefault(Frame f, Type type, int luaIndex, ParameterInfo? optional)
@@ -200,7 +221,7 @@ internal static class OverloadCompiler
         var body = Expression.Block(Conversions.Push(f.State, f.L, value), Expression.Constant(1));
         return new Overload
         {
-            Invoke = Expression.Lambda<LuaInvoker>(body, f.State, f.L, f.Argc).Compile(),
+            Body = Expression.Lambda<LuaInvoker>(body, f.State, f.L, f.Argc),
             Kinds = [], Types = [], Results = 1, HasSelf = !isStatic, Signature = member.Name,
         };
     }
@@ -216,7 +237,7 @@ internal static class OverloadCompiler
         var body = Expression.Block(Expression.Assign(slot, ReadArg(f, type, isStatic ? 1 : 2)), Expression.Constant(0));
         return new Overload
         {
-            Invoke = Expression.Lambda<LuaInvoker>(body, f.State, f.L, f.Argc).Compile(),
+            Body = Expression.Lambda<LuaInvoker>(body, f.State, f.L, f.Argc),
             Kinds = [Conversions.KindOf(type)], Types = [type], MinArgs = 1, MaxArgs = 1, HasSelf = !isStatic, Signature = member.Name,
         };
     }

@@ -28,8 +28,9 @@ local function shape(nargs, nres)
   if make then return make end
   local src
   if nargs < 0 then
+    -- chk is tail-called: level 2 is that tail call, level 3 the wrapper's caller.
     src = "local raw, ERR, error = ... " ..
-      "local function chk(r, ...) if r == ERR then error((...), 2) end return r, ... end " ..
+      "local function chk(r, ...) if r == ERR then error((...), 3) end return r, ... end " ..
       "return function(...) return chk(raw(...)) end"
   else
     local a = names(nargs, "a")
@@ -50,11 +51,26 @@ end
 
 -- Member access of host objects: methods are plain fields, properties and fields go through
 -- their getter and setter functions, anything else through the indexer when the type has one.
-function H.index(methods, getters, indexer)
+-- Members are built on their first lookup: `pending` holds the names not built yet, and
+-- `build(name)` fills the methods, getters and setters tables for that name.
+local function fill(pending, build, key)
+  pending[key] = nil
+  local r, e = build(key)
+  if r == ERR then error(e, 3) end
+  return r
+end
+
+function H.index(methods, getters, indexer, pending, build)
   return function(obj, key)
     local m = methods[key]
     if m ~= nil then return m end
     local g = getters[key]
+    if g == nil and pending[key] ~= nil then
+      fill(pending, build, key)
+      m = methods[key]
+      if m ~= nil then return m end
+      g = getters[key]
+    end
     if g ~= nil then
       local v, e = g(obj)
       if v == ERR then error(e, 2) end
@@ -69,9 +85,13 @@ function H.index(methods, getters, indexer)
   end
 end
 
-function H.newindex(setters, indexer, typename)
+function H.newindex(setters, indexer, typename, pending, build)
   return function(obj, key, value)
     local s = setters[key]
+    if s == nil and pending[key] ~= nil then
+      fill(pending, build, key)
+      s = setters[key]
+    end
     if s ~= nil then
       local r, e = s(obj, value)
       if r == ERR then error(e, 2) end
@@ -86,11 +106,18 @@ function H.newindex(setters, indexer, typename)
   end
 end
 
--- Class tables: static properties and fields through getters and setters, other keys stay free.
-function H.classmeta(getters, setters, ctor)
+-- Class tables: static methods become raw fields of the class table when first looked up, static
+-- properties and fields go through getters and setters, other keys stay free.
+function H.classmeta(getters, setters, hasCtor, pending, build)
   local mt = {}
   mt.__index = function(t, key)
     local g = getters[key]
+    if g == nil and pending[key] ~= nil then
+      fill(pending, build, key)
+      local m = rawget(t, key)
+      if m ~= nil then return m end
+      g = getters[key]
+    end
     if g ~= nil then
       local v, e = g()
       if v == ERR then error(e, 2) end
@@ -100,6 +127,10 @@ function H.classmeta(getters, setters, ctor)
   end
   mt.__newindex = function(t, key, value)
     local s = setters[key]
+    if s == nil and pending[key] ~= nil then
+      fill(pending, build, key)
+      s = setters[key]
+    end
     if s ~= nil then
       local r, e = s(value)
       if r == ERR then error(e, 2) end
@@ -107,8 +138,17 @@ function H.classmeta(getters, setters, ctor)
     end
     rawset(t, key, value)
   end
-  if ctor ~= nil then
-    mt.__call = function(t, ...) return ctor(...) end
+  if hasCtor then
+    local ctor
+    mt.__call = function(t, ...)
+      if ctor == nil then
+        pending.New = nil
+        local c, e = build("New")
+        if c == ERR then error(e, 2) end
+        ctor = c
+      end
+      return ctor(...)
+    end
   end
   return mt
 end

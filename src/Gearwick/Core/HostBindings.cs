@@ -1,5 +1,6 @@
 using Gearwick.Data;
 using Gearwick.Engine;
+using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
 using Gearwick.Lua;
@@ -7,31 +8,116 @@ using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
 /// <summary>
-/// The host's and the engine's classes that the Lua state gets at start, each under its own name, and
-/// <c>typeof(Class)</c>, which gives a bound class's type for the engine calls that take one
-/// (<c>obj:AddComponent(typeof(UIText))</c>). The application's folder settings and raw bundle
-/// files stay out of reach: scripts come with downloaded content, and the resource manager is their
-/// way to bundles.
+/// The one list of what the game's Lua state sees: every host and engine class bound at start, by area,
+/// each under its Lua name (its own name unless given), and <c>typeof(Class)</c>, which gives a bound
+/// class's type for the engine calls that take one (<c>obj:AddComponent(typeof(UIText))</c>). A
+/// subsystem adds its classes to its area's list here. The application's folder settings and raw
+/// bundle files stay out of reach: scripts come with downloaded content, and the resource manager is
+/// their way to bundles. Main thread only.
 /// </summary>
 public static class HostBindings
 {
     const string Module = "LuaManager";
 
-    static readonly Type[] HostTypes =
+    /// <summary>One class as Lua sees it: the type and the global (dotted) name it is published under.</summary>
+    public readonly record struct LuaClass(Type Type, string? LuaName = null);
+
+    /// <summary>Managers, settings, formats and the other host classes.</summary>
+    public static readonly LuaClass[] Host =
     {
-        typeof(AppConst), typeof(AudioManager), typeof(AnimationClipEventManager), typeof(EncryptHelper),
-        typeof(EnvironmentManager), typeof(EventDispatcher), typeof(FileUtils), typeof(GameManager),
-        typeof(LuaLoader), typeof(LuaManager), typeof(Manager), typeof(NetManager), typeof(ResManager),
-        typeof(SceneRoot), typeof(ServerTimestamp), typeof(View),
+        new(typeof(AppConst)), new(typeof(AudioManager)), new(typeof(AnimationClipEventManager)), new(typeof(EncryptHelper)),
+        new(typeof(EnvironmentManager)), new(typeof(EventDispatcher)), new(typeof(FileUtils)), new(typeof(GameManager)),
+        new(typeof(LuaLoader)), new(typeof(LuaManager)), new(typeof(Manager)), new(typeof(NetManager)), new(typeof(ResManager)),
+        new(typeof(SceneRoot)), new(typeof(ServerTimestamp)), new(typeof(View)),
+        new(typeof(CameraMove)), new(typeof(ColorGroup)), new(typeof(GraphicSettingsHelper)), new(typeof(PostProcessHanding)),
     };
 
-    static readonly Type[] EngineTypes =
+    /// <summary>Pointer listeners, UI widgets and touch filters, text components and the chat history.</summary>
+    public static readonly LuaClass[] UserInterface =
     {
-        typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(Transform), typeof(RectTransform),
-        typeof(Time), typeof(Preferences), typeof(SceneManager), typeof(TextAsset),
-        typeof(Camera), typeof(Canvas), typeof(CanvasScaler), typeof(Image), typeof(RawImage), typeof(UIText),
-        typeof(Gearwick.Engine.Input.Input), typeof(Gearwick.Engine.Input.Screen), typeof(Gearwick.Engine.Text.TextAnchor),
+        new(typeof(InputEventListener)), new(typeof(LongPressEventListener)), new(typeof(EventSystemInputSource)),
+        new(typeof(SwipeBase)), new(typeof(SwipeCharacter)), new(typeof(SwipeListener)), new(typeof(SwipeHandler)),
+        new(typeof(UXText)), new(typeof(CharForEach)), new(typeof(SdfText)), new(typeof(SdfFontAdapter)), new(typeof(SdfFontAdapter2)),
+        new(typeof(DUIRayIgnore)), new(typeof(OnButtonPressAction)), new(typeof(RaycastGraphic)), new(typeof(UIColorCalibration)),
+        new(typeof(CanvasMatchHandler)), new(typeof(RectScaleBySameRadio)), new(typeof(MaskTouchIgnore)), new(typeof(TipPanelBlackBg)),
+        new(typeof(QV.QVButton)), new(typeof(CChatMsg)), new(typeof(CChatMsgStorage)),
     };
+
+    /// <summary>The Lua-bound component, the timers and the scheduler.</summary>
+    public static readonly LuaClass[] ScriptComponents =
+    {
+        new(typeof(LuaBehaviour)), new(typeof(LuaBehaviour.MethodType), "LuaBehaviour.MethodType"),
+        new(typeof(LuaTimer)), new(typeof(SchedulerManager)),
+    };
+
+    /// <summary>
+    /// The helper classes scripts call by name. The extension classes' members are also methods of
+    /// transforms and UI rectangles.
+    /// </summary>
+    public static readonly LuaClass[] Helpers =
+    {
+        new(typeof(LuaHelper)), new(typeof(Util)), new(typeof(TransformUtility)),
+        new(typeof(TransformEx)), new(typeof(RectTransformEx)),
+    };
+
+    /// <summary>The engine's objects, components, time, input and UI.</summary>
+    public static readonly LuaClass[] Engine =
+    {
+        new(typeof(SceneObject)), new(typeof(Component)), new(typeof(Behaviour)), new(typeof(Transform)), new(typeof(RectTransform)),
+        new(typeof(Time)), new(typeof(Preferences)), new(typeof(SceneManager)), new(typeof(TextAsset)),
+        new(typeof(Camera)), new(typeof(Canvas)), new(typeof(CanvasScaler)), new(typeof(Image)), new(typeof(RawImage)), new(typeof(UIText)),
+        new(typeof(Gearwick.Engine.Input.Input)), new(typeof(Gearwick.Engine.Input.Screen)), new(typeof(Gearwick.Engine.Text.TextAnchor)),
+        new(typeof(PointerEventData)), new(typeof(Button)), new(typeof(Collider)), new(typeof(SphereCollider)), new(typeof(BoxCollider)),
+        new(typeof(Physics)),
+    };
+
+    /// <summary>The engine's rendering: materials, renderers, lights, particles, render and quality settings.</summary>
+    public static readonly LuaClass[] Rendering =
+    {
+        new(typeof(Material)), new(typeof(Renderer)), new(typeof(MeshRenderer)), new(typeof(SkinnedMeshRenderer)),
+        new(typeof(LineRenderer)), new(typeof(TrailRenderer)), new(typeof(Light)), new(typeof(LightType)),
+        new(typeof(RenderSettings)), new(typeof(QualitySettings)),
+        new(typeof(ParticleSystem)), new(typeof(ParticleSystemRenderer)), new(typeof(ParticleCurve)),
+        new(typeof(ParticleStopBehavior)), new(typeof(ParticleScalingMode)),
+    };
+
+    /// <summary>The scene components: pools, emitter, playables, animation events and the small components.</summary>
+    public static readonly LuaClass[] Scene =
+    {
+        new(typeof(GameApp.Pool.Pool), "GameApp.Pool.Pool"), new(typeof(GameApp.Pool.ObjectPool), "GameApp.Pool.ObjectPool"),
+        new(typeof(GameApp.Emitter.CustomEmitter), "GameApp.Emitter.CustomEmitter"),
+        new(typeof(GameApp.Emitter.EmitType), "GameApp.Emitter.EmitType"),
+        new(typeof(AnimationEventReceiver)), new(typeof(AnimationEventEntry)), new(typeof(AnimationEventCallback)),
+        new(typeof(Gearwick.Engine.Animation.AnimationClip), "AnimationClip"),
+        new(typeof(Gearwick.Engine.Animation.AnimationEvent), "AnimationEvent"),
+        new(typeof(Gearwick.Engine.Animation.Animator), "Animator"),
+        new(typeof(Framework.Manager.ScenePlayableManager), "Framework.Manager.ScenePlayableManager"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableObject), "GameApp.ScenePlayable.ScenePlayableObject"),
+        new(typeof(GameApp.ScenePlayable.PlayableTimeline), "GameApp.ScenePlayable.PlayableTimeline"),
+        new(typeof(GameApp.ScenePlayable.PlayableGroup), "GameApp.ScenePlayable.PlayableGroup"),
+        new(typeof(GameApp.ScenePlayable.PlayableEvent), "GameApp.ScenePlayable.PlayableEvent"),
+        new(typeof(GameApp.ScenePlayable.TriggerType), "GameApp.ScenePlayable.TriggerType"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableUtil), "GameApp.ScenePlayable.ScenePlayableUtil"),
+        new(typeof(Gearwick.Engine.Timeline.PlayableDirector), "PlayableDirector"),
+        new(typeof(Gearwick.Engine.Video.VideoPlayer), "VideoPlayer"), new(typeof(VideoHelper)), new(typeof(WalkableLimit)),
+        new(typeof(ParticleOptions)), new(typeof(GuideNodeDefine)), new(typeof(GuideMark)), new(typeof(SceneObjectList)),
+        new(typeof(SceneObjectTag)),
+    };
+
+    /// <summary>The outside-service wrappers, their events and the constant tables EventName and Const.</summary>
+    public static readonly LuaClass[] Services =
+    {
+        new(typeof(SDKEvents)), new(typeof(SDKEvent)), new(typeof(TaichiEvent)), new(typeof(RootManager)),
+        new(typeof(EventName)), new(typeof(Const)),
+        new(typeof(FirebaseManager)), new(typeof(FacebookManager)), new(typeof(GoogleManager)), new(typeof(AppleManager)),
+        new(typeof(IAPManager)), new(typeof(IAPInitStatus)), new(typeof(ProductMetadata)), new(typeof(ADManager)),
+        new(typeof(AFSDK)), new(typeof(AWSLambda)), new(typeof(QvNotifycationConsole)),
+    };
+
+    /// <summary>Every list above, in binding order.</summary>
+    public static IEnumerable<LuaClass> All =>
+        Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
+            .Concat(UserInterface).Concat(Services);
 
     const string TypeOfChunk = """
         function typeof(class)
@@ -43,24 +129,25 @@ public static class HostBindings
 
     public static void Register(LuaState state)
     {
-        foreach (var type in HostTypes.Concat(EngineTypes)) Bind(type.FullName, () => state.Types.Register(type));
-        Bind("the script components", () => ScriptComponentBindings.RegisterComponents(state.Types));
-        Bind("the script helpers", () => LuaHelperBindings.RegisterHelpers(state.Types));
-        Bind("the service wrappers", () => ServiceBindings.RegisterServices(state.Types));
+        Bind(state.Types, All);
         foreach (var (type, luaName) in state.Types.Registered) MarkClass(state, luaName, type);
         state.DoString(TypeOfChunk);
     }
 
-    /// <summary>Publishes classes; what cannot be bound is logged and left out rather than ending the start.</summary>
-    static void Bind(string? what, Action register)
+    /// <summary>Publishes classes; one that cannot be bound is logged and left out rather than ending the start.</summary>
+    public static void Bind(LuaTypeRegistry types, IEnumerable<LuaClass> classes)
     {
-        try
+        ArgumentNullException.ThrowIfNull(types);
+        foreach (var (type, luaName) in classes)
         {
-            register();
-        }
-        catch (Exception e)
-        {
-            GameLog.Error(Module, "cannot bind " + what + " into Lua: " + e.Message);
+            try
+            {
+                types.Register(type, luaName);
+            }
+            catch (Exception e)
+            {
+                GameLog.Error(Module, "Binding: cannot bind " + type.FullName + " into Lua: " + e.Message);
+            }
         }
     }
 

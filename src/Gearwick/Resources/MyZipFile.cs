@@ -1,9 +1,11 @@
 using System.IO.Compression;
 using System.Text;
+using Gearwick.Data;
 using Gearwick.Engine;
 
 /// <summary>
-/// ZIP operations over an open archive or an archive path. Folder listings accept folder entries
+/// ZIP operations over an open archive or an archive path. Whole-entry reads trust only the bytes the
+/// entry stream gives and refuse an entry whose length or CRC does not match its directory record. Folder listings accept folder entries
 /// written with or without the trailing "/", and archives that have no folder entries at all.
 /// </summary>
 public static class MyZipFile
@@ -13,26 +15,8 @@ public static class MyZipFile
 
     static bool IsFolder(ZipArchiveEntry e) => e.FullName.EndsWith('/');
 
-    /// <summary>Reads an entry whole: keeps reading until its stated length has arrived.</summary>
-    static byte[] ReadWhole(ZipArchiveEntry entry)
-    {
-        var bytes = new byte[entry.Length];
-        ReadInto(entry, bytes);
-        return bytes;
-    }
-
-    static void ReadInto(ZipArchiveEntry entry, byte[] buffer)
-    {
-        using var stream = entry.Open();
-        int done = 0;
-        int length = checked((int)entry.Length);
-        while (done < length)
-        {
-            int n = stream.Read(buffer, done, length - done);
-            if (n <= 0) throw new EndOfStreamException($"entry {entry.FullName} ended after {done} of {length} bytes");
-            done += n;
-        }
-    }
+    /// <summary>Reads an entry whole and checked: its stream to the end, its length and CRC against the directory.</summary>
+    static byte[] ReadWhole(ZipArchiveEntry entry) => ZipEntryReads.ReadWhole(entry);
 
     static string LogError(string text)
     {
@@ -91,8 +75,7 @@ public static class MyZipFile
                 EngineLog.Log(error);
                 return -1;
             }
-            ReadInto(entry, buffer);
-            return (int)entry.Length;
+            return ZipEntryReads.ReadInto(entry, buffer);
         }
         catch (Exception e)
         {

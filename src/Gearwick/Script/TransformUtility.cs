@@ -1,4 +1,5 @@
 using Gearwick.Engine;
+using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
 
 /// <summary>Tree walks over a scene object; they see the object and its active descendants only.</summary>
@@ -20,16 +21,35 @@ public static class TransformUtility
         return null;
     }
 
+    /// <summary>Every physics hit, nearest first, along the camera's ray through the pointer, up to the distance.</summary>
+    public static RaycastHit[] GetAllRaycastHits(Camera camera, int distance, int layerMask)
+    {
+        var ray = camera.ScreenPointToRay(Gearwick.Engine.Input.Input.MousePosition);
+        return Physics.RaycastAll(ray, distance, layerMask);
+    }
+
     public static bool IsSceneObjectDestroyed(SceneObject? go) => !EngineObject.Alive(go);
 
     public static bool IsTransformtDestroyed(Transform? transform) => !EngineObject.Alive(transform);
 
-    /// <summary>The mesh renderers of the tree; empty for a missing object.</summary>
+    /// <summary>The shared material of the renderer of every particle system in the tree, in tree order.</summary>
+    public static List<Material?> GetAllMaterials(SceneObject? root)
+    {
+        var list = new List<Material?>();
+        if (!EngineObject.Alive(root)) return list;
+        foreach (var system in root!.GetComponentsInChildren<ParticleSystem>()) list.Add(system.Renderer?.SharedMaterial);
+        return list;
+    }
+
+    /// <summary>The mesh renderers of the tree, then the skinned mesh renderers, then each particle system's renderer; empty for a missing object.</summary>
     public static List<Renderer> GetAllRenderers(SceneObject? go)
     {
         var list = new List<Renderer>();
         if (!EngineObject.Alive(go)) return list;
         list.AddRange(go!.GetComponentsInChildren<MeshRenderer>());
+        list.AddRange(go.GetComponentsInChildren<SkinnedMeshRenderer>());
+        foreach (var system in go.GetComponentsInChildren<ParticleSystem>())
+            if (system.Renderer is { } renderer) list.Add(renderer);
         return list;
     }
 

@@ -28,19 +28,8 @@ public static class ServiceObjects
     }
 }
 
-/// <summary>Publishes the service wrappers and their constant tables into a Lua state; the start chain calls it.</summary>
+/// <summary>Publishes the service wrappers (the list in <see cref="HostBindings.Services"/>) into a Lua state of its own (tools, tests).</summary>
 public static class ServiceBindings
 {
-    public static readonly Type[] Types =
-    [
-        typeof(SDKEvents), typeof(SDKEvent), typeof(TaichiEvent), typeof(RootManager), typeof(EventName), typeof(Const),
-        typeof(FirebaseManager), typeof(FacebookManager), typeof(GoogleManager), typeof(AppleManager),
-        typeof(IAPManager), typeof(IAPInitStatus), typeof(ProductMetadata), typeof(ADManager), typeof(AFSDK), typeof(AWSLambda),
-        typeof(QvNotifycationConsole),
-    ];
-
-    public static void RegisterServices(LuaTypeRegistry types)
-    {
-        foreach (var type in Types) types.Register(type, type.Name);
-    }
+    public static void RegisterServices(LuaTypeRegistry types) => HostBindings.Bind(types, HostBindings.Services);
 }

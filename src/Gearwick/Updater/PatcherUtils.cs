@@ -108,13 +108,11 @@ public static class PatcherUtils
             Debug("strRealFileInAPK = " + entryName);
             var entry = archive.GetEntry(entryName);
             if (entry == null) return null;
-            var bytes = new byte[entry.Length];
-            using var stream = entry.Open();
-            stream.ReadExactly(bytes);
+            var bytes = ZipEntryReads.ReadWhole(entry);
             iReadByte = bytes.Length;
             return bytes;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception e)
         {
             EngineLog.LogError($"OpenStreamingForAndroid file[{f}] failed, error[{e.Message}]");
             return null;

@@ -136,7 +136,7 @@ public class LuaTimerTests : IDisposable
     [Fact]
     public void LuaAddsAndRemovesTimersThroughTheBindings()
     {
-        ScriptComponentBindings.RegisterComponents(world.State.Types);
+        HostBindings.Bind(world.State.Types, HostBindings.ScriptComponents);
         world.State.Push(world.State.L, timer);
         Gearwick.Lua.Native.LuaApi.lua_setglobal(world.State.L, "timer");
         world.State.DoString("timer:Add('lua', 0.05, function() bump('lua') end, 2) timer:Add('gone', 0.05, function() bump('gone') end, 0) timer:Remove('gone')");

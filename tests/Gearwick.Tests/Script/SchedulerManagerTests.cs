@@ -171,7 +171,7 @@ public class SchedulerManagerTests : IDisposable
     [Fact]
     public void LuaSchedulesAndCancelsThroughTheBindings()
     {
-        ScriptComponentBindings.RegisterComponents(world.State.Types);
+        HostBindings.Bind(world.State.Types, HostBindings.ScriptComponents);
         world.State.DoString("""
             log = {}
             SchedulerManager.Schedule(0.01, function() log[#log + 1] = 'plain' end)

@@ -23,7 +23,7 @@ public sealed class ScriptTestHost : IDisposable
         Facade.ResetRegistry();
         HostServices.Reset();
         Lua = new LuaState();
-        LuaHelperBindings.RegisterHelpers(Lua.Types);
+        HostBindings.Bind(Lua.Types, HostBindings.Helpers);
         Manager = new SceneObject("GameManager").AddComponent<TestLuaManager>();
         Manager.Use(Lua);
         AppFacade.Instance.AddManager(ManagerName.Lua, Manager);

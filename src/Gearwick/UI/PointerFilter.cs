@@ -1,0 +1,12 @@
+using Gearwick.Engine;
+using Gearwick.Engine.UI;
+
+/// <summary>
+/// The pointer check of the listener components: only the left mouse button (-1) and the first touch (0)
+/// count, and only on an object that is active in the hierarchy. Main thread only.
+/// </summary>
+static class PointerFilter
+{
+    public static bool CommonCheck(Component owner, PointerEventData eventData) =>
+        owner.SceneObject.ActiveInHierarchy && eventData.PointerId is PointerEventData.LeftMouseId or 0;
+}
