@@ -49,7 +49,7 @@ public static partial class LuaHelper
         if (store is null)
         {
             LogAFEvent(RankEvent, "register_result_fail");
-            callback(-1);
+            callback?.Invoke(-1);
             return;
         }
         var counter = store.Collection(GlobalCollection).Document(counterId);
@@ -64,12 +64,12 @@ public static partial class LuaHelper
             {
                 EngineLog.LogError("[LuaHelper] registerRanker failed: " + ServiceTasks.Describe(task));
                 LogAFEvent(RankEvent, "register_result_fail");
-                callback(-1);
+                callback?.Invoke(-1);
             }
             else
             {
                 LogAFEvent(RankEvent, "register_result_success");
-                callback(task.Result);
+                callback?.Invoke(task.Result);
             }
         });
     }

@@ -73,6 +73,7 @@ public partial class SDKEvents
     /// </summary>
     public void OnAppleLogin(string result)
     {
+        result ??= "";
         var fields = result.Split(',');
         EngineLog.Log("OnAppleLogin: " + fields[0] + " " + ServiceHub.Masked(result));
         var callback = appleLoginResultDelegate;
