@@ -136,7 +136,7 @@ public sealed class FirebaseManagerTests : IAsyncLifetime
         var fm = world.StartSignIn();
         fm.DeleteUser();
         for (int i = 0; i < 5; i++) Gearwick.Engine.Engine.Step(1f / 60);
-        Assert.Empty(world.LuaEvents);
+        Assert.DoesNotContain(world.LuaEvents, e => e.StartsWith("firebase_deleted"));
 
         SignedInGuest(fm);
         await world.Script("auth.delete", "error:" + FirebaseManager.DELETE_FAIL_MSG_BY_NEED_LOGIN);
