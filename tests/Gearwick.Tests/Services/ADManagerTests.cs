@@ -50,7 +50,7 @@ public sealed class ADManagerTests : IAsyncLifetime
         world.StepUntilEvent("ad_closed|");
         Assert.False(AdOverlay.IsShowing);
         world.StepUntil(() => ads.RewardedAdIsReady(), "the next ad");
-        var seen = world.LuaEvents;
+        var seen = world.LuaEvents.Where(e => !e.Contains("|banner|")).ToList();
         Assert.Equal(["ad_opening|rewarded|7", "ad_revenue_paided|rewarded|GearwickAds,0.004,exact", "ad_rewarded|rewarded|7", "ad_closed|rewarded|7", "ad_ready_changed|rewarded|False"],
             seen.Take(5));
         Assert.Contains("ad_ready_changed|rewarded|True", seen);

@@ -188,7 +188,10 @@ public sealed class ServiceHostTests : IAsyncLifetime
         var payload = ReceiptSigner.Verify(purchase.Receipt, pem)!;
         Assert.Equal(uid, (string?)payload["uid"]);
         Assert.Equal("gems_small", (string?)payload["productId"]);
-        string forged = purchase.Receipt[..purchase.Receipt.IndexOf('.')] + "." + purchase.Receipt[(purchase.Receipt.IndexOf('.') + 1)..].Replace('A', 'B').Replace('a', 'A');
+        // Another product's payload under this receipt's signature.
+        string otherPayload = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(payload.ToJsonString().Replace("gems_small", "gems_large")))
+            .TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string forged = otherPayload + purchase.Receipt[purchase.Receipt.IndexOf('.')..];
         Assert.Null(ReceiptSigner.Verify(forged, pem));
 
         var verified = await c.Functions.InvokeAsync("verify_receipt", new JsonObject { ["receipt"] = purchase.Receipt }.ToJsonString());
