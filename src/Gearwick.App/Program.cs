@@ -19,6 +19,15 @@ public static class Program
         }
 
         Application.Configure(options.FolderArguments);
+        if (options.ContentSource is { } source)
+        {
+            if (!ContentSource.PackAndUse(source, out string message))
+            {
+                Console.Error.WriteLine("Gearwick: " + message);
+                return 1;
+            }
+            Console.WriteLine(message);
+        }
         IFrameBackend backend;
         try
         {
@@ -32,15 +41,17 @@ public static class Program
 
         using (backend)
         {
-            if (options.Click is { } click)
+            foreach (var click in options.Clicks)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
-            if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
+            foreach (var key in options.Keys) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {
                 // The Lua game loads its scene and screen itself once the start chain has run main.lua.
-                Console.WriteLine("scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
+                Console.WriteLine(options.ContentSource is { } source
+                    ? "game: the Lua game of " + source + " (its main.lua)"
+                    : "scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
             }
             else
             {
