@@ -4,7 +4,7 @@ namespace Gearwick.Bench;
 
 /// <summary>
 /// BenchmarkDotNet cases by default; the first argument may instead name one of the small timing
-/// programs: "startup", "frames", "echo" ("bare-window" is the start-up baseline's child process).
+/// programs: "startup", "frames", "echo", "invokers" ("bare-window" is the start-up baseline's child process).
 /// </summary>
 public static class Program
 {
@@ -17,6 +17,7 @@ public static class Program
             case "bare-window": return Startup.BareWindow.Run();
             case "frames": return Frames.FrameCostBench.Run(rest);
             case "echo": return Net.EchoBench.Run(rest);
+            case "invokers": return Binding.InvokerFormBench.Run(rest);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
