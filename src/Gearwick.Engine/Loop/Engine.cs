@@ -91,6 +91,7 @@ public static class Engine
         World.RunFrame();
         TaskScheduler.StepAll();
         World.RunAfterFrame();
+        Guard(() => Audio.AudioSystem.Step(Time.UnscaledDeltaTime));
         Guard(backend.Render);
         World.RunEndOfFrame();
         TaskScheduler.StepEndOfFrame();
@@ -148,6 +149,7 @@ public static class Engine
         _quitRequested = true;
         World.BroadcastQuit();
         DestroyEverything();
+        Audio.AudioSystem.StopCapture();
     }
 
     /// <summary>
@@ -163,6 +165,7 @@ public static class Engine
         SceneManager.Reset();
         Time.Reset();
         Layers.ResetNames();
+        Audio.AudioSystem.Reset();
         _backend = null;
         _quitRequested = false;
         Application.ClearQuitRequest();
