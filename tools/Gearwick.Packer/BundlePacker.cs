@@ -32,7 +32,7 @@ public static class BundlePacker
         Directory.CreateDirectory(outputDir);
 
         var folders = content.GetDirectories()
-            .Where(d => !d.Name.StartsWith('.'))
+            .Where(d => !d.Name.StartsWith('.') && !AudioBankIndex.IsAudioFolder(d))
             .OrderBy(d => d.Name, StringComparer.Ordinal)
             .ToList();
 

@@ -23,6 +23,7 @@ public static class HostLayout
     {
         string bundles = BundleDir(contentRoot);
         var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true).ToList();
+        written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
         string packedScripts = Path.Combine(bundles, ScriptBundle);
         int index = written.IndexOf(packedScripts);
         if (index < 0) return written;
