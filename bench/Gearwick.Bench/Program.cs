@@ -2,7 +2,21 @@ using BenchmarkDotNet.Running;
 
 namespace Gearwick.Bench;
 
+/// <summary>
+/// BenchmarkDotNet cases by default; the first argument may instead name one of the small timing
+/// programs: "startup", "frames", "echo" ("bare-window" is the start-up baseline's child process).
+/// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        string[] rest = args.Length > 0 ? args[1..] : [];
+        switch (args.FirstOrDefault())
+        {
+            case "startup": return Startup.StartupBench.Run(rest);
+            case "bare-window": return Startup.BareWindow.Run();
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -15,6 +15,9 @@ public sealed class AppOptions
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
     public string? Effect { get; private set; }
 
+    /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
+    public bool TraceStart { get; private set; }
+
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private set; }
 
@@ -53,6 +56,7 @@ public sealed class AppOptions
                     o.Effect = Value();
                     if (o.Effect != "invert") { error = "--effect knows only \"invert\""; return null; }
                     break;
+                case "--trace-start": o.TraceStart = true; break;
                 case "--game-server":
                     o.GameServer = Value();
                     if (!SampleSettings.IsServerAddress(o.GameServer)) { error = "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"; return null; }
@@ -86,7 +90,7 @@ public sealed class AppOptions
 
     public const string Usage = """
         Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--game-server HOST:PORT]
-                            [--screenshot FILE] [--click X,Y,FRAME] [--effect invert]
+                            [--screenshot FILE] [--click X,Y,FRAME] [--effect invert] [--trace-start]
           --headless              no window and no graphics device
           --frames N              stop after N frames and exit 0
           --content DIR           folder of packed content (DIR/win/bundle, DIR/win/script)
@@ -96,5 +100,6 @@ public sealed class AppOptions
           --screenshot FILE       write a PNG of the last frame (needs --frames)
           --click X,Y,FRAME       left click at X,Y (from the bottom-left) on frame FRAME
           --effect invert         inverted colours on the main camera
+          --trace-start           print "start: first frame" when the first frame is drawn
         """;
 }

@@ -28,6 +28,7 @@ public sealed class TestAids : Behaviour
             hook.Path = System.IO.Path.GetFullPath(shot);
             hook.Frame = last;
         }
+        if (options.TraceStart) holder.AddComponent<StartTrace>();
         aids.Attach();
         return aids;
     }

@@ -8,6 +8,13 @@ public enum Mood { Calm = 1, Angry = 5 }
 public class Sample
 {
     public static int StaticCalls;
+    public static int[] Numbers { get; } = [10, 20, 30];
+    public static string[] Words() => ["a", "b"];
+    public static string Upper(string text) => text.ToUpperInvariant();
+    public static bool Flag;
+    public static void SetFlag(bool value) => Flag = value;
+    public static unsafe delegate* unmanaged[Cdecl]<IntPtr, int> Opener => null;
+    public static int Peek(IntPtr L) => L == IntPtr.Zero ? -1 : 1;
     public const string Tag = "sample";
     public static double Add(double a, double b) => a + b;
     public static string Pick(int i) => "int";

@@ -24,7 +24,7 @@ internal static class Conversions
         [typeof(Vector2)] = "ReadVector2", [typeof(Vector3)] = "ReadVector3", [typeof(Vector4)] = "ReadVector4",
         [typeof(Quaternion)] = "ReadQuaternion", [typeof(Color)] = "ReadColor", [typeof(Rect)] = "ReadRect",
         [typeof(Bounds)] = "ReadBounds", [typeof(LuaFunction)] = "ReadFunction", [typeof(LuaTable)] = "ReadTable",
-        [typeof(object)] = "ReadObject",
+        [typeof(object)] = "ReadObject", [typeof(IntPtr)] = "ReadPointer",
     };
 
     static readonly Dictionary<Type, string> Pushers = new()
@@ -80,6 +80,18 @@ internal static class Conversions
     static bool AlwaysUserdata(Type type) =>
         type.IsClass && type != typeof(object) && type != typeof(ValueType) &&
         !GeneralPushTypes.Any(t => type.IsAssignableFrom(t) || t.IsAssignableFrom(type));
+
+    /// <summary>What an argument error says a parameter of this type expects.</summary>
+    public static string LuaName(Type type) => KindOf(type) switch
+    {
+        ParamKind.Integer or ParamKind.Float => "number",
+        ParamKind.Boolean => "boolean",
+        ParamKind.String or ParamKind.Bytes => "string",
+        ParamKind.Function or ParamKind.Delegate => "function",
+        ParamKind.Table => "table",
+        ParamKind.Object => "value",
+        _ => (Nullable.GetUnderlyingType(type) ?? type).Name,
+    };
 
     public static ParamKind KindOf(Type type)
     {

@@ -18,13 +18,12 @@ public static unsafe class LuaMarshal
     /// <summary>An optional argument counts as given when it is present and not nil.</summary>
     public static bool IsGiven(IntPtr L, int idx, int argc) => idx <= argc && lua_type(L, idx) != LUA_TNIL;
 
-    static string Got(IntPtr L, int idx) => TypeName(L, lua_type(L, idx));
+    static LuaArgumentException Bad(IntPtr L, int idx, string expected) => LuaArgumentException.At(L, idx, expected);
 
     public static double ReadDouble(LuaState s, IntPtr L, int idx)
     {
         double d = lua_tonumber(L, idx);
-        if (d == 0 && lua_type(L, idx) != LUA_TNUMBER)
-            throw new ArgumentException($"bad argument #{idx} (number expected, got {Got(L, idx)})");
+        if (d == 0 && lua_type(L, idx) != LUA_TNUMBER) throw Bad(L, idx, "number");
         return d;
     }
 
@@ -39,7 +38,14 @@ public static unsafe class LuaMarshal
     public static sbyte ReadSByte(LuaState s, IntPtr L, int idx) => (sbyte)ReadDouble(s, L, idx);
     public static decimal ReadDecimal(LuaState s, IntPtr L, int idx) => (decimal)ReadDouble(s, L, idx);
 
-    public static bool ReadBoolean(LuaState s, IntPtr L, int idx) => lua_toboolean(L, idx) != 0;
+    /// <summary>A boolean, or nil (false); any other value is an argument error, as a string "yes" is no truth value.</summary>
+    public static bool ReadBoolean(LuaState s, IntPtr L, int idx)
+    {
+        int t = lua_type(L, idx);
+        if (t == LUA_TBOOLEAN) return lua_toboolean(L, idx) != 0;
+        if (t <= LUA_TNIL) return false;
+        throw Bad(L, idx, "boolean");
+    }
 
     public static string? ReadString(LuaState s, IntPtr L, int idx)
     {
@@ -51,7 +57,7 @@ public static unsafe class LuaMarshal
             return s.Strings.Get(bytes, length);
         }
         if (t == LUA_TNUMBER) return ToStringUtf8(L, idx);
-        throw new ArgumentException($"bad argument #{idx} (string expected, got {Got(L, idx)})");
+        throw Bad(L, idx, "string");
     }
 
     public static char ReadChar(LuaState s, IntPtr L, int idx)
@@ -67,7 +73,7 @@ public static unsafe class LuaMarshal
         if (t <= LUA_TNIL) return null;
         if (t == LUA_TSTRING) return ToBytes(L, idx);
         if (t == LUA_TTABLE) return ReadArray<byte>(s, L, idx);
-        throw new ArgumentException($"bad argument #{idx} (string expected, got {Got(L, idx)})");
+        throw Bad(L, idx, "string");
     }
 
     public static Vector2 ReadVector2(LuaState s, IntPtr L, int idx) => ValueTypes.ReadVector2(L, idx);
@@ -82,7 +88,7 @@ public static unsafe class LuaMarshal
     {
         int t = lua_type(L, idx);
         if (t <= LUA_TNIL) return null;
-        if (t != LUA_TFUNCTION) throw new ArgumentException($"bad argument #{idx} (function expected, got {Got(L, idx)})");
+        if (t != LUA_TFUNCTION) throw Bad(L, idx, "function");
         return (LuaFunction)s.ToObject(L, idx)!;
     }
 
@@ -90,12 +96,23 @@ public static unsafe class LuaMarshal
     {
         int t = lua_type(L, idx);
         if (t <= LUA_TNIL) return null;
-        if (t != LUA_TTABLE) throw new ArgumentException($"bad argument #{idx} (table expected, got {Got(L, idx)})");
+        if (t != LUA_TTABLE) throw Bad(L, idx, "table");
         lua_pushvalue(L, idx);
         return new LuaTable(s, luaL_ref(L, LUA_REGISTRYINDEX));
     }
 
     public static object? ReadObject(LuaState s, IntPtr L, int idx) => s.ToObject(L, idx);
+
+    /// <summary>
+    /// A raw pointer (a state or a native handle) comes only as a non-null light userdata: nil, numbers
+    /// and the null light userdata (cjson.null) never reach native code as a pointer.
+    /// </summary>
+    public static IntPtr ReadPointer(LuaState s, IntPtr L, int idx)
+    {
+        var p = lua_type(L, idx) == LUA_TLIGHTUSERDATA ? lua_touserdata(L, idx) : IntPtr.Zero;
+        if (p == IntPtr.Zero) throw Bad(L, idx, "light userdata");
+        return p;
+    }
 
     /// <summary>Any other type: a host object of that type, a Lua table for lists, arrays and dictionaries, a Lua function for delegates.</summary>
     public static T? ReadAs<T>(LuaState s, IntPtr L, int idx)
@@ -107,7 +124,7 @@ public static unsafe class LuaMarshal
             var obj = s.Translator.FromUserdata(L, idx);
             if (obj is T typed) return typed;
             if (obj is null) return default;
-            throw new ArgumentException($"bad argument #{idx} ({typeof(T).Name} expected, got {obj.GetType().Name})");
+            throw new LuaArgumentException(idx, typeof(T).Name, obj.GetType().Name);
         }
         if (t == LUA_TFUNCTION && typeof(Delegate).IsAssignableFrom(typeof(T)))
             return (T)(object)DelegateFactory.Create(s, (LuaFunction)s.ToObject(L, idx)!, typeof(T));
@@ -118,7 +135,7 @@ public static unsafe class LuaMarshal
         }
         var value = s.ToObject(L, idx);
         if (value is T same) return same;
-        throw new ArgumentException($"bad argument #{idx} ({typeof(T).Name} expected, got {Got(L, idx)})");
+        throw Bad(L, idx, typeof(T).Name);
     }
 
     public static T ReadEnum<T>(LuaState s, IntPtr L, int idx) where T : struct, Enum

@@ -41,7 +41,37 @@ internal sealed class MethodCallable : LuaCallable
         // Lua guarantees LUA_MINSTACK free slots on entry to a C function; ask for more only beyond that.
         if (overload.Results + 4 > LUA_MINSTACK && lua_checkstack(L, overload.Results + 4) == 0)
             throw new InvalidOperationException("Lua stack overflow");
-        return overload.Invoke(State, L, argc);
+        try
+        {
+            return overload.Invoke(State, L, argc);
+        }
+        catch (LuaArgumentException e)
+        {
+            throw new ArgumentException(e.MessageFor(_name, Position(e.Index)), e);
+        }
+        catch (Exception e) when (e is ArgumentNullException or NullReferenceException && MissingArgument(overload, L, argc) is int missing)
+        {
+            // A required argument left out or nil: say which, instead of the host's own null text.
+            var type = overload.Types[missing - (overload.HasSelf ? 2 : 1)];
+            throw new ArgumentException(LuaArgumentException.At(L, missing, Conversions.LuaName(type)).MessageFor(_name, Position(missing)), e);
+        }
+    }
+
+    // Lua counts the arguments of a method call after the object.
+    int Position(int stackIndex) => _hasSelf ? stackIndex - 1 : stackIndex;
+
+    /// <summary>The stack index of the first argument of a reference type that is nil or absent, if any.</summary>
+    static int? MissingArgument(Overload overload, IntPtr L, int argc)
+    {
+        int first = overload.HasSelf ? 2 : 1;
+        for (int i = 0; i < overload.Types.Length; i++)
+        {
+            int idx = first + i;
+            var type = overload.Types[i];
+            bool nullable = !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
+            if (nullable && (idx > argc || lua_type(L, idx) == LUA_TNIL)) return idx;
+        }
+        return null;
     }
 
     Overload Choose(IntPtr L, int argc)

@@ -185,8 +185,8 @@ internal static class OverloadCompiler
     public static bool Supports(MethodBase method)
     {
         if (method.ContainsGenericParameters) return false;
-        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsByRefLike)) return false;
-        return !method.GetParameters().Any(p => p.ParameterType.IsPointer || p.ParameterType.IsByRefLike ||
+        if (method is MethodInfo { ReturnType: var rt } && (rt.IsByRef || rt.IsPointer || rt.IsFunctionPointer || rt.IsByRefLike)) return false;
+        return !method.GetParameters().Any(p => p.ParameterType.IsPointer || p.ParameterType.IsFunctionPointer || p.ParameterType.IsByRefLike ||
                                                (p.ParameterType.IsByRef && p.ParameterType.GetElementType()!.IsByRefLike));
     }
 

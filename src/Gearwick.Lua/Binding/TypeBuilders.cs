@@ -34,13 +34,15 @@ internal abstract class MemberTableBuilder(LuaState state, LuaTypeRegistry regis
     /// <summary>Properties by name, the most derived declaration winning over hidden ones.</summary>
     protected IEnumerable<PropertyInfo> Properties(BindingFlags flags) =>
         Type.GetProperties(flags | BindingFlags.Public)
-            .Where(p => p.GetIndexParameters().Length == 0 && !p.PropertyType.IsByRefLike && !p.PropertyType.IsPointer)
+            .Where(p => p.GetIndexParameters().Length == 0 && Carried(p.PropertyType))
             .GroupBy(p => p.Name)
             .Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First());
 
     protected IEnumerable<FieldInfo> Fields(BindingFlags flags) =>
-        Type.GetFields(flags | BindingFlags.Public).Where(f => !f.FieldType.IsByRefLike && !f.FieldType.IsPointer)
+        Type.GetFields(flags | BindingFlags.Public).Where(f => Carried(f.FieldType))
             .GroupBy(f => f.Name).Select(g => g.OrderByDescending(f => Depth(f.DeclaringType)).First());
+
+    static bool Carried(Type t) => !t.IsByRefLike && !t.IsPointer && !t.IsFunctionPointer;
 
     static int Depth(Type? t) { int d = 0; while (t is not null) { d++; t = t.BaseType; } return d; }
 
@@ -66,17 +68,21 @@ internal abstract class MemberTableBuilder(LuaState state, LuaTypeRegistry regis
         State.PushRawFunction(L, lazy);
     }
 
-    /// <summary>Builds every member of one name into the tables of <paramref name="lazy"/>.</summary>
+    /// <summary>
+    /// Builds every member of one name into the tables of <paramref name="lazy"/>. A member whose types the
+    /// binding cannot carry is left out (it reads nil) rather than failing the lookup; the others of the name bind.
+    /// </summary>
     void Build(IntPtr L, string name, List<MemberInfo> members, LazyMembers lazy)
     {
+        int top = lua_gettop(L);
         var methods = members.OfType<MethodInfo>().ToList();
         if (methods.Count > 0)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, lazy.MethodsRef);
-            SetMethodGroup(L, name, methods.Select(m => OverloadCompiler.Method(m, asExtension: m.IsStatic && !IsStaticTable)));
+            SetMethodGroup(L, name, methods.Select(m => Compile(name, () => OverloadCompiler.Method(m, asExtension: m.IsStatic && !IsStaticTable))).ToList());
             lua_pop(L, 1);
         }
-        var ctors = members.OfType<ConstructorInfo>().Select(c => OverloadCompiler.Method(c)).OfType<Overload>().ToArray();
+        var ctors = members.OfType<ConstructorInfo>().Select(c => Compile(name, () => OverloadCompiler.Method(c))).OfType<Overload>().ToArray();
         if (ctors.Length > 0)
         {
             var callable = new MethodCallable(State, Type.Name + ".New", ctors);
@@ -89,24 +95,43 @@ internal abstract class MemberTableBuilder(LuaState state, LuaTypeRegistry regis
         }
         foreach (var member in members)
         {
-            switch (member)
+            try { BuildAccessors(L, name, member, lazy); }
+            catch (Exception e)
             {
-                case PropertyInfo p:
-                    if (p.GetMethod is { IsPublic: true }) SetAccessor(L, lazy.GettersRef, name, OverloadCompiler.Getter(p));
-                    if (p.SetMethod is { IsPublic: true } && Writable) SetAccessor(L, lazy.SettersRef, name, OverloadCompiler.Setter(p));
-                    break;
-                case FieldInfo f:
-                    SetAccessor(L, lazy.GettersRef, name, OverloadCompiler.Getter(f));
-                    if (!f.IsInitOnly && Writable) SetAccessor(L, lazy.SettersRef, name, OverloadCompiler.Setter(f));
-                    break;
-                case EventInfo e:
-                    lua_rawgeti(L, LUA_REGISTRYINDEX, lazy.GettersRef);
-                    SetRaw(L, name, new EventGetter(State, EventAccessors.Compile(e), IsStaticTable));
-                    lua_pop(L, 1);
-                    break;
+                lua_settop(L, top);
+                LeftOut(name, e);
             }
         }
     }
+
+    void BuildAccessors(IntPtr L, string name, MemberInfo member, LazyMembers lazy)
+    {
+        switch (member)
+        {
+            case PropertyInfo p:
+                if (p.GetMethod is { IsPublic: true }) SetAccessor(L, lazy.GettersRef, name, OverloadCompiler.Getter(p));
+                if (p.SetMethod is { IsPublic: true } && Writable) SetAccessor(L, lazy.SettersRef, name, OverloadCompiler.Setter(p));
+                break;
+            case FieldInfo f:
+                SetAccessor(L, lazy.GettersRef, name, OverloadCompiler.Getter(f));
+                if (!f.IsInitOnly && Writable) SetAccessor(L, lazy.SettersRef, name, OverloadCompiler.Setter(f));
+                break;
+            case EventInfo e:
+                lua_rawgeti(L, LUA_REGISTRYINDEX, lazy.GettersRef);
+                SetRaw(L, name, new EventGetter(State, EventAccessors.Compile(e), IsStaticTable));
+                lua_pop(L, 1);
+                break;
+        }
+    }
+
+    /// <summary>One overload of a member, or null (logged) when the binding cannot carry its types.</summary>
+    Overload? Compile(string name, Func<Overload?> compile)
+    {
+        try { return compile(); }
+        catch (Exception e) { LeftOut(name, e); return null; }
+    }
+
+    void LeftOut(string name, Exception e) => LuaLog.Info($"Binding: {Type.Name}.{name} is left out of Lua ({e.Message})");
 
     void SetAccessor(IntPtr L, int tableRef, string name, Overload accessor)
     {
@@ -188,8 +213,10 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
         return lazy;
     }
 
-    IndexerCallable? Indexer()
+    LuaCallable? Indexer()
     {
+        if (Type.IsSZArray)
+            return (LuaCallable)Activator.CreateInstance(typeof(ArrayIndexer<>).MakeGenericType(Type.GetElementType()!), State)!;
         var item = Type.GetProperties(BindingFlags.Public | Instance).FirstOrDefault(p => p.GetIndexParameters().Length == 1);
         if (item is null) return null;
         var get = item.GetMethod is { IsPublic: true } g ? OverloadCompiler.Method(g) : null;

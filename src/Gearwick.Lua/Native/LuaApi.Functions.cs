@@ -1,12 +1,15 @@
 // Pointers to the Lua 5.1 C API, resolved once from the library opened by NativeLoader.
 // Calls marked SuppressGCTransition never allocate in Lua, run metamethods or hooks, so they
-// cannot re-enter managed code; everything else takes the normal transition.
+// cannot re-enter managed code (the state's allocator is managed); everything else takes the normal transition.
 namespace Gearwick.Lua.Native;
 
 public static unsafe partial class LuaApi
 {
     static readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> p_lua_newstate = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)NativeLoader.Symbol(NativeLoader.Lua, "lua_newstate");
     public static IntPtr lua_newstate(IntPtr f, IntPtr ud) => p_lua_newstate(f, ud);
+
+    static readonly delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void**, IntPtr> p_lua_getallocf = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, void**, IntPtr>)NativeLoader.Symbol(NativeLoader.Lua, "lua_getallocf");
+    public static IntPtr lua_getallocf(IntPtr L, void** ud) => p_lua_getallocf(L, ud);
 
     static readonly delegate* unmanaged[Cdecl]<IntPtr, void> p_lua_close = (delegate* unmanaged[Cdecl]<IntPtr, void>)NativeLoader.Symbol(NativeLoader.Lua, "lua_close");
     public static void lua_close(IntPtr L) => p_lua_close(L);

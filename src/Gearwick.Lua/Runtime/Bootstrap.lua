@@ -28,8 +28,9 @@ local function shape(nargs, nres)
   if make then return make end
   local src
   if nargs < 0 then
+    -- chk is tail-called: level 2 is that tail call, level 3 the wrapper's caller.
     src = "local raw, ERR, error = ... " ..
-      "local function chk(r, ...) if r == ERR then error((...), 2) end return r, ... end " ..
+      "local function chk(r, ...) if r == ERR then error((...), 3) end return r, ... end " ..
       "return function(...) return chk(raw(...)) end"
   else
     local a = names(nargs, "a")

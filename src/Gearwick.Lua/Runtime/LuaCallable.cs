@@ -50,6 +50,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Invoke(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             return Upvalue<LuaCallable>(L).Call(L);
@@ -64,6 +65,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int CollectionEnded(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try { Upvalue<LuaState>(L).Translator.CollectionEnded(L); }
         catch (Exception e) { LuaLog.Error("noting the end of a collection failed: " + e.Message); }
         return 0;
@@ -72,6 +74,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int ToStringMeta(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             var state = Upvalue<LuaState>(L);
@@ -88,6 +91,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Eq(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             var state = Upvalue<LuaState>(L);
@@ -102,6 +106,7 @@ internal static unsafe class LuaCallbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Panic(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try { LuaLog.Error("unprotected Lua error: " + (ToStringUtf8(L, -1) ?? "?")); } catch { }
         return 0;
     }

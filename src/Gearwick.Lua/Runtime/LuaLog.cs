@@ -22,6 +22,7 @@ public static class LuaLog
 
     public static Action<LuaLogLevel, string> Sink { get; set; } = EngineSink;
 
+    public static void Info(string text) => Write(LuaLogLevel.Info, text);
     public static void Warning(string text) => Write(LuaLogLevel.Warning, text);
     public static void Error(string text) => Write(LuaLogLevel.Error, text);
 

@@ -37,16 +37,41 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>True when a shared state exists and is open.</summary>
     public static bool HasMain => _main is { IsClosed: false };
 
+    /// <summary>
+    /// The byte budget of Lua's heap that new states get. Generous: it is there so that a script that
+    /// grows without bound gets Lua's "not enough memory" error instead of the system killing the host.
+    /// </summary>
+    public static long DefaultMemoryLimit { get; set; } = 4L << 30;
+
+    readonly LuaMemory.Budget* _budget;
+
     public LuaState()
     {
-        L = luaL_newstate();
-        if (L == IntPtr.Zero) throw new LuaException("cannot create a Lua state (out of memory)");
+        _budget = LuaMemory.NewBudget(DefaultMemoryLimit);
+        L = lua_newstate(LuaMemory.Allocator, (IntPtr)_budget);
+        if (L == IntPtr.Zero)
+        {
+            LuaMemory.FreeBudget(_budget);
+            throw new LuaException("cannot create a Lua state (out of memory)");
+        }
         lua_atpanic(L, LuaCallbacks.PanicEntry);
+        lock (OpenStates) OpenStates[L] = this;
         luaL_openlibs(L);
         _self = GCHandle.Alloc(this);
         Translator = new ObjectTranslator(this);
         Types = new LuaTypeRegistry(this);
         Setup();
+    }
+
+    static readonly Dictionary<IntPtr, LuaState> OpenStates = [];
+
+    /// <summary>
+    /// The open state whose raw pointer is <paramref name="L"/>, or null: lets a member that takes a raw
+    /// state from Lua refuse a pointer that names no live state instead of handing it to the C API.
+    /// </summary>
+    public static LuaState? FromHandle(IntPtr L)
+    {
+        lock (OpenStates) return OpenStates.TryGetValue(L, out var state) && !state.IsClosed ? state : null;
     }
 
     /// <summary>The raw state pointer for the C API.</summary>
@@ -126,7 +151,8 @@ public sealed unsafe partial class LuaState : IDisposable
         int func = lua_gettop(L) - nargs;
         PushTraceback(L);
         lua_insert(L, func);
-        int status = lua_pcall(L, nargs, nresults, func);
+        int status;
+        using (LuaMemory.Protected(_budget)) status = lua_pcall(L, nargs, nresults, func);
         if (status != 0)
         {
             var error = ErrorFromStack(L, -1, status);
@@ -281,6 +307,13 @@ public sealed unsafe partial class LuaState : IDisposable
         Translator.SweepCollected(L);
     }
 
+    /// <summary>Past this many bytes of Lua heap, Lua code gets "not enough memory"; settable at any time.</summary>
+    public long MemoryLimit
+    {
+        get => _budget->Limit;
+        set => _budget->Limit = value;
+    }
+
     /// <summary>Bytes in use by Lua.</summary>
     public long MemoryBytes => (long)lua_gc(L, LUA_GCCOUNT, 0) * 1024 + lua_gc(L, LUA_GCCOUNTB, 0);
 
@@ -340,14 +373,31 @@ public sealed unsafe partial class LuaState : IDisposable
         if (!IsClosed) luaL_unref(L, LUA_REGISTRYINDEX, reference);
     }
 
-    /// <summary>Closes the state (finalizers of its objects run). The shared state may be created again.</summary>
+    /// <summary>True while Lua code runs in this state: a call into Lua is in progress, or Lua called the host.</summary>
+    public bool IsRunning
+    {
+        get
+        {
+            if (IsClosed) return false;
+            LuaDebug ar;
+            return lua_getstack(L, 0, &ar) != 0;
+        }
+    }
+
+    /// <summary>
+    /// Closes the state (finalizers of its objects run). The shared state may be created again. Refused
+    /// while Lua code runs in it: closing would free the stack that code stands on.
+    /// </summary>
     public void Dispose()
     {
         if (IsClosed) return;
+        if (IsRunning) throw new InvalidOperationException("a Lua state cannot be closed while Lua code runs in it");
         LuaCoroutines.Unregister(this);
         IsClosing = true;
+        lock (OpenStates) OpenStates.Remove(L);
         lua_close(L);
         IsClosed = true;
+        LuaMemory.FreeBudget(_budget);
         foreach (var h in _callables) h.Free();
         _callables.Clear();
         _self.Free();

@@ -95,7 +95,7 @@ internal static unsafe class ValueTypes
     static void RequireTable(IntPtr L, int idx, string name)
     {
         if (lua_type(L, idx) != LUA_TTABLE)
-            throw new ArgumentException($"{name} expected, got {TypeName(L, lua_type(L, idx))}");
+            throw LuaArgumentException.At(L, idx, name);
     }
 
     public static void Push(IntPtr L, Vector2 v) { NewTable(L, ValueKind.Vector2, 2); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); }

@@ -24,4 +24,7 @@ public static class LuaConst
     public static string zbsDir = luaResDir + "/mobdebug/";
     public static bool openLuaSocket = true;
     public static bool openLuaDebugger = false;
+
+    /// <summary>Bytes of Lua heap past which Lua code gets "not enough memory" (logged, the host goes on).</summary>
+    public static long luaMemoryLimit = 4L << 30;
 }

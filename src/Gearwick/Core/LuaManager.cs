@@ -28,6 +28,7 @@ public partial class LuaManager : Manager
     {
         m_Loader = new LuaLoader();
         m_LuaState = LuaState.Main;
+        m_LuaState.MemoryLimit = LuaConst.luaMemoryLimit;
         OpenLibs();
         m_LuaState.Top = 0;
         GameLogLua.Register(m_LuaState);
@@ -84,6 +85,8 @@ public partial class LuaManager : Manager
 
     public void Close()
     {
+        // Closing the state under the Lua code that asked for it would pull the stack from under that code.
+        if (m_LuaState is { IsRunning: true }) throw new InvalidOperationException("the Lua state cannot be closed while Lua code runs in it");
         if (m_looper is not null) Destroy(m_looper);
         m_looper = null;
         m_LuaState?.Dispose();

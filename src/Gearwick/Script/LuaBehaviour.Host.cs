@@ -57,7 +57,7 @@ public partial class LuaBehaviour
         tableIndex = AbsIndex(L, tableIndex);
         CurrentDataFor(state).PushIndexer(state);
         lua_pushvalue(L, tableIndex);
-        PushString(L, key);
+        state.PushName(L, key);
         try
         {
             state.PCall(2, 1);

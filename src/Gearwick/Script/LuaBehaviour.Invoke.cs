@@ -12,14 +12,15 @@ public partial class LuaBehaviour
     public void InvokeMethodInternal(MethodType methodType, params object?[]? args)
     {
         if (onQuit) return;
-        string name = NameOf(methodType);
         if (!luaSuccess || m_luaState is not { IsClosed: false } state)
         {
-            LogNotInitialized(name);
+            LogNotInitialized(NameOf(methodType));
             return;
         }
+        string name = NameOf(methodType);
         if ((methodFlag & FlagOf(methodType)) == 0) return;
-        CallModule(state, name, args, keepResults: false, logMissing: true);
+        if ((uint)methodType < (uint)s_methodNames.Length) CallMoment(state, (int)methodType, args);
+        else CallModule(state, name, args, keepResults: false, logMissing: true);
     }
 
     /// <summary>Calls any function of the module by name; returns its results, or null when there are none.</summary>
@@ -106,6 +107,7 @@ public partial class LuaBehaviour
             tableRef = LUA_NOREF;
         }
         methodFlag = 0;
+        ReleaseMoments();
         var state = StateSource();
         if (state is { IsClosed: false } && !string.IsNullOrEmpty(luaFileName))
         {
@@ -176,6 +178,7 @@ public partial class LuaBehaviour
     /// <summary>Releases the module table and the click functions.</summary>
     public void DestroyRefs()
     {
+        ReleaseMoments();
         if (m_luaTable is not null)
         {
             m_luaTable.Dispose();

@@ -97,6 +97,8 @@ public partial class LuaBehaviour
     public static object? GetLuaValue(IntPtr L, out Descriptor[]? descriptors)
     {
         descriptors = null;
+        // The pointer may come from Lua: only the handle of a live state reaches the C API.
+        var state = LuaState.FromHandle(L) ?? throw new ArgumentException("bad argument #1 to 'GetLuaValue' (the handle of an open Lua state expected)");
         int top = lua_gettop(L);
         try
         {
@@ -105,7 +107,7 @@ public partial class LuaBehaviour
                 case LUA_TBOOLEAN: return lua_toboolean(L, -1) != 0;
                 case LUA_TNUMBER: return (float)lua_tonumber(L, -1);
                 case LUA_TSTRING: return ToStringUtf8(L, -1);
-                case LUA_TUSERDATA: return StateSource()?.Translator.FromUserdata(L, -1);
+                case LUA_TUSERDATA: return state.Translator.FromUserdata(L, -1);
                 case LUA_TLIGHTUSERDATA: return lua_touserdata(L, -1);
                 case LUA_TTABLE: return ReadDeclaration(L, lua_gettop(L), out descriptors);
                 default: return null;

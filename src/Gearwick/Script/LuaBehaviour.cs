@@ -309,6 +309,7 @@ public partial class LuaBehaviour : View, GameApp.Pool.IPoolItem
     /// <summary>Stores the value on top of the stack (left there) in the cache under <paramref name="key"/>.</summary>
     public static void PutToCache(string key)
     {
+        ArgumentNullException.ThrowIfNull(key); // a nil key would make the table store raise
         var state = StateSource();
         if (state is not { IsClosed: false } || CurrentDataFor(state).CacheRef == LUA_NOREF) return;
         var L = state.L;

@@ -283,6 +283,47 @@ public class LuaBehaviourTests : IDisposable
         Assert.Equal(top, world.State.Top);
     }
 
+    // The moment's function is kept after its first lookup; the module's own field is still followed.
+    [Theory]
+    [InlineData("M.LateUpdate = function() note('second') end", "first,second,second")]
+    [InlineData("M.LateUpdate = nil", "first")]
+    [InlineData("setmetatable(M, { __index = { LateUpdate = function() note('inherited') end } }) M.LateUpdate = nil", "first,inherited,inherited")]
+    public void AModuleThatChangesItsOwnMomentFunctionIsFollowed(string change, string expected)
+    {
+        world.Script("m", "M = { LateUpdate = function(self) note('first') " + change + " end } return M");
+        var behaviour = world.Bind("obj", "m");
+        for (int i = 0; i < 3; i++) behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.LateUpdate);
+
+        Assert.Equal(expected, Calls());
+        Assert.Equal(expected == "first" ? 2 : 0, world.Errors.Count(e => e.Contains("cannot find lua method [LateUpdate] in script m", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AMomentLookupThatRaisesIsLoggedWithItsErrorEachTime()
+    {
+        world.Script("m", "return setmetatable({}, { __index = function(t, k) if k == 'OnDestroy' then error('lookup failed') end end })");
+        var behaviour = world.Bind("obj", "m");
+        int top = world.State.Top;
+        behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.OnDestroy);
+        behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.OnDestroy);
+
+        Assert.Equal(2, world.Errors.Count(e => e.StartsWith("cannot find lua method [OnDestroy] in script m: ", StringComparison.Ordinal) && e.Contains("lookup failed", StringComparison.Ordinal)));
+        Assert.Equal(top, world.State.Top);
+    }
+
+    [Fact]
+    public void ReloadForwardsToTheFunctionsOfTheNewChunk()
+    {
+        world.Script("m", "return { LateUpdate = function() note('old') end }");
+        var behaviour = world.Bind("obj", "m");
+        behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.LateUpdate);
+        world.Script("m", "return { LateUpdate = function() note('new') end }");
+        behaviour.Reload();
+        behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.LateUpdate);
+
+        Assert.Equal("old,new", Calls());
+    }
+
     [Fact]
     public void LuaReachesTheComponentThroughItsBindings()
     {

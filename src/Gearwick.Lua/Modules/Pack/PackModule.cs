@@ -1,3 +1,4 @@
+using Gearwick.Lua.Native;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Gearwick.Lua.Native.LuaApi;
@@ -25,6 +26,7 @@ public static unsafe class PackModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int OpenModule(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             int top = lua_gettop(L);
@@ -77,6 +79,7 @@ public static unsafe class PackModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Pack(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         // The thread's buffer is reused unless a pack is already running on this thread (a __gc hook may re-enter).
         bool shared = !t_bufferBusy;
         byte[] buffer = [];
@@ -157,6 +160,7 @@ public static unsafe class PackModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Unpack(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (lua_type(L, 1) != LUA_TSTRING)

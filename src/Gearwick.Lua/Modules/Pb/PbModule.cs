@@ -1,3 +1,4 @@
+using Gearwick.Lua.Native;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Gearwick.Lua.Native.LuaApi;
@@ -34,6 +35,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int OpenModule(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             int top = lua_gettop(L);
@@ -99,6 +101,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Collect(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             var handle = (IntPtr*)lua_touserdata(L, 1);
@@ -149,6 +152,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Load(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "load", out int r)) return r;
@@ -173,6 +177,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Encode(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         PbState? state = null;
         WireWriter? writer = null;
         try
@@ -206,6 +211,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Decode(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "decode", out int r) || !Argument(L, 2, LUA_TSTRING, "decode", out r)) return r;
@@ -230,6 +236,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Clear(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             var state = State(L)!;
@@ -248,6 +255,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Type(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "type", out int r)) return r;
@@ -277,6 +285,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int TypeNames(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             var names = State(L)!.Registry.Names.ToArray();
@@ -297,6 +306,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Field(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "field", out int r) || !Argument(L, 2, LUA_TSTRING, "field", out r)) return r;
@@ -324,6 +334,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int FieldNames(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "fields", out int r)) return r;
@@ -349,6 +360,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Enum(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "enum", out int r)) return r;
@@ -380,6 +392,7 @@ public static unsafe class PbModule
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static int Defaults(IntPtr L)
     {
+        using var host = LuaMemory.Host(L);
         try
         {
             if (!Argument(L, 1, LUA_TSTRING, "defaults", out int r)) return r;

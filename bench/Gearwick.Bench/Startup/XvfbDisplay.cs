@@ -1,0 +1,39 @@
+using System.Diagnostics;
+
+namespace Gearwick.Bench.Startup;
+
+/// <summary>
+/// One virtual X display for a whole benchmark run, so no measured start includes starting the X
+/// server. Stopped (by its own process) when disposed.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    readonly Process _server;
+
+    public string Name { get; }
+
+    public XvfbDisplay()
+    {
+        int number = 400 + Environment.ProcessId % 100 * 5;
+        while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
+        Name = ":" + number;
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { Name, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        _server = Process.Start(psi)!;
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        {
+            if (_server.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("Xvfb did not start on " + Name);
+            Thread.Sleep(20);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit();
+        _server.Dispose();
+    }
+}
