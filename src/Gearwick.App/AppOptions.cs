@@ -18,6 +18,12 @@ public sealed class AppOptions
     /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
     public bool TraceStart { get; private set; }
 
+    /// <summary>Test aid: a left-button drag from a point by an offset, starting on a frame and held to the end.</summary>
+    public (float X, float Y, float DX, float DY, int Frame)? Drag { get; private set; }
+
+    /// <summary>A WAV file that gets everything the game plays (off unless given).</summary>
+    public string? AudioCapturePath { get; private set; }
+
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private set; }
 
@@ -57,6 +63,14 @@ public sealed class AppOptions
                     if (o.Effect != "invert") { error = "--effect knows only \"invert\""; return null; }
                     break;
                 case "--trace-start": o.TraceStart = true; break;
+                case "--drag":
+                    if (!TryParseDrag(Value(), out var drag)) { error = "--drag needs X,Y,DX,DY,FRAME (for example 100,100,50,0,5)"; return null; }
+                    o.Drag = drag;
+                    break;
+                case "--audio-capture":
+                    o.AudioCapturePath = Value();
+                    if (string.IsNullOrEmpty(o.AudioCapturePath)) { error = "--audio-capture needs a file name"; return null; }
+                    break;
                 case "--game-server":
                     o.GameServer = Value();
                     if (!SampleSettings.IsServerAddress(o.GameServer)) { error = "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"; return null; }
@@ -76,6 +90,19 @@ public sealed class AppOptions
         return o;
     }
 
+    static bool TryParseDrag(string? text, out (float, float, float, float, int) drag)
+    {
+        drag = default;
+        var parts = text?.Split(',') ?? Array.Empty<string>();
+        if (parts.Length != 5) return false;
+        var n = new float[4];
+        for (int i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])) return false;
+        if (!int.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame <= 0) return false;
+        drag = (n[0], n[1], n[2], n[3], frame);
+        return true;
+    }
+
     static bool TryParseClick(string? text, out (float, float, int) click)
     {
         click = default;
@@ -91,6 +118,7 @@ public sealed class AppOptions
     public const string Usage = """
         Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--game-server HOST:PORT]
                             [--screenshot FILE] [--click X,Y,FRAME] [--effect invert] [--trace-start]
+                            [--drag X,Y,DX,DY,FRAME] [--audio-capture FILE]
           --headless              no window and no graphics device
           --frames N              stop after N frames and exit 0
           --content DIR           folder of packed content (DIR/win/bundle, DIR/win/script)
@@ -101,5 +129,7 @@ public sealed class AppOptions
           --click X,Y,FRAME       left click at X,Y (from the bottom-left) on frame FRAME
           --effect invert         inverted colours on the main camera
           --trace-start           print "start: first frame" when the first frame is drawn
+          --drag X,Y,DX,DY,FRAME  press at X,Y on frame FRAME, move by DX,DY over ten frames and hold
+          --audio-capture FILE    write everything played to a WAV file (16-bit stereo, 44100 Hz)
         """;
 }

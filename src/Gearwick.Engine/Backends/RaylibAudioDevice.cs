@@ -1,7 +1,7 @@
 using Gearwick.Engine.Audio;
 using Raylib_cs;
 
-namespace Gearwick.Engine;
+namespace Gearwick.Engine.Backends;
 
 /// <summary>
 /// The sound card through Raylib's audio device: one float stereo stream fed from a queue of mixed

@@ -85,6 +85,7 @@ public static class Engine
 
         Time.BeginFrame(delta);
         MainThread.Drain(e => MomentErrors.Report(e, null));
+        Guard(Input.Gestures.Update);
         SceneManager.StepLoads();
         World.RunStarts();
         RunFixedSteps();
@@ -166,6 +167,7 @@ public static class Engine
         Time.Reset();
         Layers.ResetNames();
         Audio.AudioSystem.Reset();
+        Input.Gestures.Reset();
         _backend = null;
         _quitRequested = false;
         Application.ClearQuitRequest();

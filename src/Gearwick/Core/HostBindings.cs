@@ -42,6 +42,9 @@ public static class HostBindings
         new(typeof(CanvasMatchHandler)), new(typeof(RectScaleBySameRadio)), new(typeof(MaskTouchIgnore)), new(typeof(TipPanelBlackBg)),
         new(typeof(QV.QVButton), "QV.QVButton"), new(typeof(CChatMsg)), new(typeof(CChatMsgStorage)),
         new(typeof(EventInstance)), new(typeof(StopMode)), new(typeof(PlaybackState)),
+        new(typeof(GameApp.Util.GestureHandler), "GameApp.Util.GestureHandler"), new(typeof(GameApp.Input.Select), "GameApp.Input.Select"),
+        new(typeof(GameApp.Input.Selectable), "GameApp.Input.Selectable"), new(typeof(JoyStick)),
+        new(typeof(Gearwick.Engine.Input.Finger)),
     };
 
     /// <summary>The Lua-bound component, the timers and the scheduler.</summary>
