@@ -80,7 +80,7 @@ public class LuaGameRunTests
             Assert.Contains(Line + "button: clicked 1", AppProcess.LogText(dir));
             Assert.DoesNotContain("button: clicked 2", AppProcess.LogText(dir));
 
-            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
             int Light(int x0, int y0, int x1, int y1)
             {
                 int n = 0;

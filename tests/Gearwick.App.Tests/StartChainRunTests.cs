@@ -37,7 +37,7 @@ public class StartChainRunTests
             string png = Path.Combine(dir, "shot.png");
             var r = AppProcess.Run(Args(dir, "--frames", "40", "--screenshot", png), underXvfb: true);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
             // The box sits 20 pixels in from the bottom-right corner, 420 x 70; its left part has no text.
             (byte R, byte G, byte B) At(int x, int y) { int i = ((h - 1 - y) * w + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
             var box = At(w - 20 - 410, 20 + 35);

@@ -28,7 +28,7 @@ public class WindowRunTests
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", frames, "--screenshot", png }).Concat(extra), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
-            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
             return new Shot(r, w, h, rgba);
         }
         finally { Directory.Delete(dir, true); }

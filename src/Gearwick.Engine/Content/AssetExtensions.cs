@@ -30,6 +30,7 @@ public static class AssetExtensions
         [".bytes"] = AssetTypeTag.Bytes, [".bin"] = AssetTypeTag.Bytes, [".pb"] = AssetTypeTag.Bytes,
         [".db"] = AssetTypeTag.Bytes,
         [".png"] = AssetTypeTag.Texture, [".jpg"] = AssetTypeTag.Texture, [".jpeg"] = AssetTypeTag.Texture,
+        [".bmp"] = AssetTypeTag.Texture, [".tga"] = AssetTypeTag.Texture,
         [".shader"] = AssetTypeTag.Shader, [".glsl"] = AssetTypeTag.Shader,
         [".obj"] = AssetTypeTag.Mesh,
         [".wav"] = AssetTypeTag.AudioClip, [".ogg"] = AssetTypeTag.AudioClip, [".mp3"] = AssetTypeTag.AudioClip,

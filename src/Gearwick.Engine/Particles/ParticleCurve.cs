@@ -1,4 +1,4 @@
-using System.Numerics;
+using Gearwick.Engine.Animation;
 
 namespace Gearwick.Engine.Particles;
 
@@ -7,15 +7,15 @@ public enum ParticleCurveMode { Constant = 0, Curve = 1, TwoConstants = 3 }
 
 /// <summary>
 /// A particle setting that is a constant, a random value between two constants, or a curve over the
-/// particle's life (keys of time 0..1 and value, straight lines between them, times
-/// <see cref="CurveMultiplier"/>). Plain data saved with scenes; main thread only.
+/// particle's life (time 0..1) times <see cref="CurveMultiplier"/>. Plain data saved with scenes;
+/// main thread only.
 /// </summary>
 public sealed class ParticleCurve
 {
     public ParticleCurveMode Mode;
     public float Constant;
     public float ConstantMin;
-    public List<Vector2> Keys = new();
+    public AnimationCurve Curve = new();
     public float CurveMultiplier = 1f;
 
     public ParticleCurve() { }
@@ -36,23 +36,9 @@ public sealed class ParticleCurve
     public float Evaluate(float lifeFraction, float random = 0f) => Mode switch
     {
         ParticleCurveMode.TwoConstants => ConstantMin + (Constant - ConstantMin) * random,
-        ParticleCurveMode.Curve => EvaluateKeys(lifeFraction) * CurveMultiplier,
+        ParticleCurveMode.Curve => Curve.Evaluate(lifeFraction) * CurveMultiplier,
         _ => Constant,
     };
 
-    public ParticleCurve Clone() => new() { Mode = Mode, Constant = Constant, ConstantMin = ConstantMin, Keys = Keys.ToList(), CurveMultiplier = CurveMultiplier };
-
-    float EvaluateKeys(float t)
-    {
-        if (Keys.Count == 0) return 0f;
-        if (t <= Keys[0].X) return Keys[0].Y;
-        for (int i = 1; i < Keys.Count; i++)
-        {
-            var (a, b) = (Keys[i - 1], Keys[i]);
-            if (t > b.X) continue;
-            float span = b.X - a.X;
-            return span <= 0 ? b.Y : a.Y + (b.Y - a.Y) * (t - a.X) / span;
-        }
-        return Keys[^1].Y;
-    }
+    public ParticleCurve Clone() => new() { Mode = Mode, Constant = Constant, ConstantMin = ConstantMin, Curve = new AnimationCurve(Curve.keys.ToArray()), CurveMultiplier = CurveMultiplier };
 }

@@ -77,14 +77,16 @@ public static class FrameRenderer
         var viewport = camera.PixelRect;
         var target = camera.TargetTexture is { IsAlive: true } t ? t : null;
         float scale = target is null ? quality.RenderScale : 1f;
-        bool offscreen = effects.Count > 0 || MathF.Abs(scale - 1f) > 1e-3f;
+        float scaleX = target is null ? scale * ScalableBuffers.WidthScaleFactor : 1f;
+        float scaleY = target is null ? scale * ScalableBuffers.HeightScaleFactor : 1f;
+        bool offscreen = effects.Count > 0 || MathF.Abs(scaleX - 1f) > 1e-3f || MathF.Abs(scaleY - 1f) > 1e-3f;
 
         RenderTexture? image = null;
         if (offscreen)
         {
             var format = camera.AllowHdr && quality.SupportsHdr && device.SupportsFormat(RenderTextureFormat.DefaultHDR)
                 ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
-            int w = Math.Max(1, (int)(viewport.Width * scale)), h = Math.Max(1, (int)(viewport.Height * scale));
+            int w = Math.Max(1, (int)(viewport.Width * scaleX)), h = Math.Max(1, (int)(viewport.Height * scaleY));
             image = RenderTexture.GetTemporary(w, h, 24, format);
             image.EnsureCreated();
             device.SetTarget(image, new Rect(0, 0, w, h));

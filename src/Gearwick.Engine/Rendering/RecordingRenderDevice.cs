@@ -22,6 +22,11 @@ public sealed record RenderCommand(RenderCommandKind Kind)
     public Texture? Source { get; init; }
     public IReadOnlyList<UIDrawItem>? UiItems { get; init; }
     public IReadOnlyList<WorldGlyphQuad>? Glyphs { get; init; }
+    /// <summary>The material's values and keywords as they were at the call (blits only).</summary>
+    public IReadOnlyList<ShaderProperty>? Values { get; init; }
+    public IReadOnlyList<string>? Keywords { get; init; }
+
+    public Vector4 Value(string name) => Values?.FirstOrDefault(v => v.Name == name).Value ?? Vector4.Zero;
 }
 
 /// <summary>
@@ -75,7 +80,11 @@ public sealed class RecordingRenderDevice : IRenderDevice
     public void Blit(Texture source, RenderTexture? destination, Material material, int pass, Rect? viewport = null)
     {
         if (_contents.TryGetValue(source, out var c)) _contents[(object?)destination ?? Screen] = c;
-        _commands.Add(new RenderCommand(RenderCommandKind.Blit) { Source = source, Target = destination, Material = material, Pass = pass, Viewport = viewport ?? default });
+        _commands.Add(new RenderCommand(RenderCommandKind.Blit)
+        {
+            Source = source, Target = destination, Material = material, Pass = pass, Viewport = viewport ?? default,
+            Values = material.Properties.All.ToArray(), Keywords = material.ShaderKeywords,
+        });
     }
 
     public void DrawUi(IReadOnlyList<UIDrawList> lists) =>

@@ -9,7 +9,7 @@ namespace Gearwick.Engine.Rendering;
 /// Turns stored content into rendering assets, registered with the decoder registry when the engine
 /// loads:
 /// <list type="bullet">
-/// <item>texture (PNG): a <see cref="Texture2D"/>; metadata may give "filter" (point, bilinear, trilinear),
+/// <item>texture (PNG, JPEG, BMP, TGA): a <see cref="Texture2D"/>; metadata may give "filter" (point, bilinear, trilinear),
 /// "wrap" (clamp, repeat) and "sprites", a list of {name, rect [x, y, w, h], pivot [x, y] (0..1),
 /// pixelsPerUnit, border [l, b, r, t]} that come as sub-assets;</item>
 /// <item>sprite (.sprite.json): {texture: asset name, rect, pivot, pixelsPerUnit, border}; the rect
@@ -38,7 +38,7 @@ public static class RenderingAssetDecoders
 
     static DecodedAsset DecodeTexture(AssetSource s)
     {
-        var texture = Texture2D.FromPng(s.Bytes, s.ObjectName, out var error) ?? throw new InvalidDataException(error);
+        var texture = Texture2D.FromImage(s.Bytes, s.ObjectName, out var error) ?? throw new InvalidDataException(error);
         var meta = s.Metadata;
         if (Str(meta, "filter") is { } filter)
             texture.FilterMode = filter.ToLowerInvariant() switch { "point" => FilterMode.Point, "trilinear" => FilterMode.Trilinear, _ => FilterMode.Bilinear };

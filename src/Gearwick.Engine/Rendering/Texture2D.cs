@@ -115,12 +115,15 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>The image as a PNG file.</summary>
-    public byte[] EncodeToPNG() => PngCodec.Encode(_width, _height, FlipRows(_pixels, _width, _height));
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(_width, _height, FlipRows(_pixels, _width, _height));
 
-    /// <summary>Replaces size and pixels with a decoded PNG. False (texture unchanged) when the bytes are not a readable PNG.</summary>
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG, JPEG, BMP or TGA file. False (texture unchanged)
+    /// when the bytes are not a readable image.
+    /// </summary>
     public bool LoadImage(byte[] data)
     {
-        if (!PngCodec.TryDecode(data, out int w, out int h, out var topFirst, out _)) return false;
+        if (!ImageCodec.TryDecode(data, out int w, out int h, out var topFirst, out _)) return false;
         _width = w;
         _height = h;
         _pixels = FlipRows(topFirst, w, h);
@@ -129,10 +132,10 @@ public sealed class Texture2D : Texture
         return true;
     }
 
-    /// <summary>A texture decoded from PNG bytes, or null with the reason in <paramref name="error"/>.</summary>
-    public static Texture2D? FromPng(byte[] data, string? name, out string? error)
+    /// <summary>A texture decoded from a PNG, JPEG, BMP or TGA file, or null with the reason in <paramref name="error"/>.</summary>
+    public static Texture2D? FromImage(byte[] data, string? name, out string? error)
     {
-        if (!PngCodec.TryDecode(data, out int w, out int h, out var topFirst, out error)) return null;
+        if (!ImageCodec.TryDecode(data, out int w, out int h, out var topFirst, out error)) return null;
         var texture = new Texture2D(w, h, TextureFormat.RGBA32, false, name);
         texture._pixels = FlipRows(topFirst, w, h);
         return texture;

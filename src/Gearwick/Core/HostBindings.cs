@@ -30,6 +30,7 @@ public static class HostBindings
         new(typeof(EnvironmentManager)), new(typeof(EventDispatcher)), new(typeof(FileUtils)), new(typeof(GameManager)),
         new(typeof(LuaLoader)), new(typeof(LuaManager)), new(typeof(Manager)), new(typeof(NetManager)), new(typeof(ResManager)),
         new(typeof(SceneRoot)), new(typeof(ServerTimestamp)), new(typeof(View)),
+        new(typeof(CameraMove)), new(typeof(ColorGroup)), new(typeof(GraphicSettingsHelper)), new(typeof(PostProcessHanding)),
     };
 
     /// <summary>Pointer listeners, UI widgets and touch filters, text components and the chat history.</summary>
@@ -91,6 +92,21 @@ public static class HostBindings
         new(typeof(GameApp.Pool.Pool), "GameApp.Pool.Pool"), new(typeof(GameApp.Pool.ObjectPool), "GameApp.Pool.ObjectPool"),
         new(typeof(GameApp.Emitter.CustomEmitter), "GameApp.Emitter.CustomEmitter"),
         new(typeof(GameApp.Emitter.EmitType), "GameApp.Emitter.EmitType"),
+        new(typeof(AnimationEventReceiver)), new(typeof(AnimationEventEntry)), new(typeof(AnimationEventCallback)),
+        new(typeof(Gearwick.Engine.Animation.AnimationClip), "AnimationClip"),
+        new(typeof(Gearwick.Engine.Animation.AnimationEvent), "AnimationEvent"),
+        new(typeof(Gearwick.Engine.Animation.Animator), "Animator"),
+        new(typeof(Framework.Manager.ScenePlayableManager), "Framework.Manager.ScenePlayableManager"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableObject), "GameApp.ScenePlayable.ScenePlayableObject"),
+        new(typeof(GameApp.ScenePlayable.PlayableTimeline), "GameApp.ScenePlayable.PlayableTimeline"),
+        new(typeof(GameApp.ScenePlayable.PlayableGroup), "GameApp.ScenePlayable.PlayableGroup"),
+        new(typeof(GameApp.ScenePlayable.PlayableEvent), "GameApp.ScenePlayable.PlayableEvent"),
+        new(typeof(GameApp.ScenePlayable.TriggerType), "GameApp.ScenePlayable.TriggerType"),
+        new(typeof(GameApp.ScenePlayable.ScenePlayableUtil), "GameApp.ScenePlayable.ScenePlayableUtil"),
+        new(typeof(Gearwick.Engine.Timeline.PlayableDirector), "PlayableDirector"),
+        new(typeof(Gearwick.Engine.Video.VideoPlayer), "VideoPlayer"), new(typeof(VideoHelper)), new(typeof(WalkableLimit)),
+        new(typeof(ParticleOptions)), new(typeof(GuideNodeDefine)), new(typeof(GuideMark)), new(typeof(SceneObjectList)),
+        new(typeof(SceneObjectTag)),
     };
 
     /// <summary>Every list above, in binding order.</summary>

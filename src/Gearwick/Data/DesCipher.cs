@@ -1,56 +1,35 @@
 using System.Security.Cryptography;
+using Org.BouncyCastle.Crypto;
+using Org.BouncyCastle.Crypto.Engines;
+using Org.BouncyCastle.Crypto.Paddings;
+using Org.BouncyCastle.Crypto.Parameters;
 
 namespace Gearwick.Data;
 
 /// <summary>
-/// DES-ECB with PKCS#7 through the system's crypto library when it still offers single DES, else
-/// through <see cref="ManagedDes"/>. Both give the same bytes.
+/// Single DES in ECB mode with PKCS#7 padding, for <see cref="EncryptHelper"/>. It goes through
+/// BouncyCastle on every system, because the system's crypto library may refuse single DES. Parity
+/// bits of the key are ignored. Failures are <see cref="CryptographicException"/>s. Stateless: any
+/// thread may call it.
 /// </summary>
 internal static class DesCipher
 {
-    static readonly Lazy<bool> SystemOffersDes = new(ProbeSystem);
+    public static byte[] Encrypt(byte[] key, byte[] plaintext) => Run(true, key, plaintext);
 
-    /// <summary>Set by tests to pin one implementation; null chooses by probing the system.</summary>
-    internal static bool? UseManaged { get; set; }
+    public static byte[] Decrypt(byte[] key, byte[] ciphertext) => Run(false, key, ciphertext);
 
-    static bool Managed => UseManaged ?? !SystemOffersDes.Value;
-
-    public static byte[] Encrypt(byte[] key, byte[] plaintext)
-    {
-        CheckKey(key);
-        if (Managed) return ManagedDes.EncryptEcb(key, plaintext);
-        using var des = DES.Create();
-        des.Key = key;
-        return des.EncryptEcb(plaintext, PaddingMode.PKCS7);
-    }
-
-    public static byte[] Decrypt(byte[] key, byte[] ciphertext)
-    {
-        CheckKey(key);
-        if (Managed) return ManagedDes.DecryptEcb(key, ciphertext);
-        using var des = DES.Create();
-        des.Key = key;
-        return des.DecryptEcb(ciphertext, PaddingMode.PKCS7);
-    }
-
-    // Both implementations refuse a wrong key length the same way.
-    static void CheckKey(byte[] key)
+    static byte[] Run(bool encrypt, byte[] key, byte[] input)
     {
         if (key.Length != 8) throw new CryptographicException($"A DES key has 8 bytes, not {key.Length}.");
-    }
-
-    static bool ProbeSystem()
-    {
+        var cipher = new PaddedBufferedBlockCipher(new DesEngine(), new Pkcs7Padding());
+        cipher.Init(encrypt, new KeyParameter(key));
         try
         {
-            using var des = DES.Create();
-            des.Key = [1, 35, 69, 103, 137, 171, 205, 239];
-            des.EncryptEcb(new byte[8], PaddingMode.None);
-            return true;
+            return cipher.DoFinal(input);
         }
-        catch (Exception ex) when (ex is CryptographicException or PlatformNotSupportedException)
+        catch (Exception e) when (e is InvalidCipherTextException or DataLengthException)
         {
-            return false;
+            throw new CryptographicException("DES: " + e.Message, e);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using Gearwick.Engine;
 
 namespace Gearwick.Net;
@@ -12,22 +13,28 @@ public interface ISocketNetwork
 
     /// <summary>One non-blocking round of reading and writing; whether anything happened.</summary>
     bool Poll();
+
+    /// <summary>Adds the socket to the lists whose readiness the next <see cref="Poll"/> would act on.</summary>
+    void AddWaitSockets(List<Socket> read, List<Socket> write) { }
 }
 
 /// <summary>
 /// The socket thread: every TCP socket of the host lives here. Each round runs the commands the main
-/// thread posted, polls every connection without blocking, and sleeps 20 ms when nothing happened.
-/// The maps are touched only by the socket thread.
+/// thread posted and polls every connection without blocking; when nothing happened it waits, at most
+/// 20 ms, until a connection can be read or written or a command is posted. The maps are touched only
+/// by the socket thread; <see cref="AddCommand"/> may be called from any thread.
 /// </summary>
 public sealed class SocketManager
 {
-    const int IdleSleepMilliseconds = 20;
+    const int IdleWaitMicroseconds = 20_000;
 
     static volatile SocketManager m_Inst = new();
 
     readonly Dictionary<int, ISocketNetwork> m_Networks = new();
     readonly List<ISocketNetwork> m_NetworkHepler = new();
     readonly NetCommandList m_CommandList = new();
+    readonly SocketWaker m_Waker = new();
+    readonly List<Socket> m_ReadWait = new(), m_WriteWait = new(), m_ErrorWait = new();
     Thread? m_Thread;
 
     public static SocketManager Inst => m_Inst;
@@ -40,7 +47,11 @@ public sealed class SocketManager
         m_Thread.Start();
     }
 
-    public void AddCommand(INetCommand command) => m_CommandList.AddCommand(command);
+    public void AddCommand(INetCommand command)
+    {
+        m_CommandList.AddCommand(command);
+        m_Waker.Wake();
+    }
 
     public static void AddNetwork(ISocketNetwork network) => m_Inst.addNetwork(network);
 
@@ -65,7 +76,7 @@ public sealed class SocketManager
             try
             {
                 m_CommandList.Execute();
-                if (!Poll()) Thread.Sleep(IdleSleepMilliseconds);
+                if (!Poll()) WaitIdle();
             }
             catch (Exception e)
             {
@@ -86,6 +97,27 @@ public sealed class SocketManager
         return any;
     }
 
+    /// <summary>Waits until a connection is ready, a command is posted or 20 ms have passed.</summary>
+    void WaitIdle()
+    {
+        m_ReadWait.Clear();
+        m_WriteWait.Clear();
+        m_ErrorWait.Clear();
+        m_ReadWait.Add(m_Waker.Socket);
+        foreach (var network in m_Networks.Values) network.AddWaitSockets(m_ReadWait, m_WriteWait);
+        // A connect that fails shows up as an error, not as readiness to write.
+        m_ErrorWait.AddRange(m_WriteWait);
+        try
+        {
+            Socket.Select(m_ReadWait, m_WriteWait.Count > 0 ? m_WriteWait : null, m_ErrorWait.Count > 0 ? m_ErrorWait : null, IdleWaitMicroseconds);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            // A socket closed under the wait: the next round's poll sees to it.
+        }
+        m_Waker.Drain();
+    }
+
     /// <summary>
     /// Waits for the thread to end (after the running flag was cleared), closes what is left and puts a
     /// fresh instance in place. For tests, which start the TCP layer more than once per process.
@@ -96,6 +128,7 @@ public sealed class SocketManager
         old.m_Thread?.Join(2000 + 1000);
         foreach (var network in old.m_Networks.Values)
             if (network is TcpNetwork tcp) tcp.CloseSocket();
+        old.m_Waker.Dispose();
         m_Inst = new SocketManager();
     }
 }

@@ -163,6 +163,13 @@ public sealed class TcpNetwork : ISocketNetwork
         return result;
     }
 
+    public void AddWaitSockets(List<Socket> read, List<Socket> write)
+    {
+        if (m_Destroyed || m_Socket is null) return;
+        if (NeedCheckRead()) read.Add(m_Socket);
+        if (NeedCheckWrite()) write.Add(m_Socket);
+    }
+
     bool NeedCheckRead()
     {
         if (!m_Connected || m_RecvClosed) return false;

@@ -154,7 +154,7 @@ public class HeadlessRenderingTests : HeadlessRenderingTestBase
         {
             ScreenCapture.CaptureScreenshot(path);
             Frame();
-            Assert.True(PngCodec.TryDecode(File.ReadAllBytes(path), out int w, out int h, out var rgba, out _));
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(path), out int w, out int h, out var rgba, out _));
             Assert.Equal((640, 480), (w, h));
             Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[..4]);
         }

@@ -13,7 +13,7 @@ public class ImageFormatTests
         t.SetPixel(2, 1, new Color(0, 0, 1, 0.5f));   // top-right
         var png = t.EncodeToPNG();
 
-        Assert.True(PngCodec.TryDecode(png, out int w, out int h, out var topFirst, out _));
+        Assert.True(ImageCodec.TryDecode(png, out int w, out int h, out var topFirst, out _));
         Assert.Equal((3, 2), (w, h));
         Assert.Equal(new byte[] { 0, 0, 255, 128 }, topFirst[8..12]);      // file row 0 is the top row
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, topFirst[12..16]);
@@ -34,7 +34,7 @@ public class ImageFormatTests
         Assert.False(t.LoadImage(data));
         Assert.Equal((2, 2), (t.Width, t.Height));
         Assert.Equal(Color.Red, t.GetPixel(1, 1));
-        Assert.Null(Texture2D.FromPng(data, "x", out var error));
+        Assert.Null(Texture2D.FromImage(data, "x", out var error));
         Assert.NotNull(error);
     }
 

@@ -16,7 +16,7 @@ public class RenderingAssetTests : IDisposable
         Directory.CreateDirectory(art);
         var pixels = new byte[4 * 2 * 4];
         pixels[0] = 255; pixels[3] = 255; // top-left red
-        File.WriteAllBytes(Path.Combine(art, "atlas.png"), PngCodec.Encode(4, 2, pixels));
+        File.WriteAllBytes(Path.Combine(art, "atlas.png"), ImageCodec.EncodePng(4, 2, pixels));
         File.WriteAllText(Path.Combine(art, "atlas.png.meta.json"),
             """{"filter":"point","wrap":"clamp","sprites":[{"name":"left","rect":[0,0,2,2],"pivot":[0,0],"pixelsPerUnit":2}]}""");
         File.WriteAllText(Path.Combine(art, "whole.sprite.json"), """{"texture":"atlas.png","pixelsPerUnit":4}""");

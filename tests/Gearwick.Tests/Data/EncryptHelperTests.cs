@@ -39,49 +39,35 @@ public class EncryptHelperTests
         Assert.Equal(text, EncryptHelper.DESDecrypt(cipher, key));
     }
 
-    // The managed DES must give the same bytes as the reference wherever the system lacks DES.
+    // Known answers of the DES standard's validation sets: key, plaintext block, ciphertext block.
+    // The first is the worked example of the "Now is the time for all " message, the others are the
+    // variable-plaintext and variable-key tables' first rows.
     [Theory]
-    [MemberData(nameof(DesCases))]
-    public void ManagedDesMatchesTheReference(string text, string key, string cipher)
+    [InlineData("0123456789ABCDEF", "4E6F772069732074", "3FA40E8A984D4815")]
+    [InlineData("0123456789ABCDEF", "68652074696D6520", "6A271787AB8883F9")]
+    [InlineData("0123456789ABCDEF", "666F7220616C6C20", "893D51EC4B563B53")]
+    [InlineData("133457799BBCDFF1", "0123456789ABCDEF", "85E813540F0AB405")]
+    [InlineData("0101010101010101", "8000000000000000", "95F8A5E5DD31D900")]
+    [InlineData("8001010101010101", "0000000000000000", "95A8D72813DAA94D")]
+    public void DesMatchesTheStandardsKnownAnswers(string key, string plain, string cipher)
     {
-        byte[] keyBytes = System.Text.Encoding.UTF8.GetBytes(key);
-        byte[] plain = System.Text.Encoding.UTF8.GetBytes(text);
-        Assert.Equal(cipher, Convert.ToBase64String(ManagedDes.EncryptEcb(keyBytes, plain)));
-        Assert.Equal(plain, ManagedDes.DecryptEcb(keyBytes, Convert.FromBase64String(cipher)));
-    }
-
-    // The helper gives the same texts whichever implementation it runs on.
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void DesHelperWorksOnEitherImplementation(bool managed)
-    {
-        DesCipher.UseManaged = managed;
-        try
-        {
-            foreach (var row in DesCases)
-            {
-                var (text, key, cipher) = ((string)row[0], (string)row[1], (string)row[2]);
-                Assert.Equal(cipher, EncryptHelper.DESEncrypt(text, key));
-                Assert.Equal(text, EncryptHelper.DESDecrypt(cipher, key));
-            }
-            Assert.Equal("", EncryptHelper.DESDecrypt("U8CKBLMn0qgaV4IE0nHeYA==", "otherkey"));
-            Assert.ThrowsAny<CryptographicException>(() => EncryptHelper.DESEncrypt("x", "short"));
-        }
-        finally
-        {
-            DesCipher.UseManaged = null;
-        }
+        // With PKCS#7 a whole block is followed by a block of padding; the first block is the plain cipher.
+        byte[] k = Convert.FromHexString(key), p = Convert.FromHexString(plain);
+        byte[] encrypted = DesCipher.Encrypt(k, p);
+        Assert.Equal(16, encrypted.Length);
+        Assert.Equal(cipher, Convert.ToHexString(encrypted, 0, 8));
+        Assert.Equal(p, DesCipher.Decrypt(k, encrypted));
     }
 
     [Fact]
-    public void ManagedDesRefusesBadKeysAndPadding()
+    public void DesRefusesBadKeysLengthsAndPadding()
     {
         byte[] key = "abcdefgh"u8.ToArray();
-        Assert.Throws<CryptographicException>(() => ManagedDes.EncryptEcb("short"u8.ToArray(), [1]));
-        Assert.Throws<CryptographicException>(() => ManagedDes.DecryptEcb(key, new byte[7]));
-        byte[] cipher = ManagedDes.EncryptEcb(key, "x"u8.ToArray());
-        Assert.Throws<CryptographicException>(() => ManagedDes.DecryptEcb("hgfedcba"u8.ToArray(), cipher));
+        Assert.Throws<CryptographicException>(() => DesCipher.Encrypt("short"u8.ToArray(), [1]));
+        Assert.Throws<CryptographicException>(() => DesCipher.Decrypt(key, new byte[7]));
+        byte[] cipher = DesCipher.Encrypt(key, "x"u8.ToArray());
+        Assert.Throws<CryptographicException>(() => DesCipher.Decrypt("hgfedcba"u8.ToArray(), cipher));
+        Assert.Equal("", EncryptHelper.DESDecrypt("U8CKBLMn0qgaV4IE0nHeYA==", "otherkey"));
     }
 
     [Fact]

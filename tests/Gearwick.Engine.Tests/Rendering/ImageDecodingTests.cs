@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gearwick.Engine.Rendering;
+using Gearwick.Packer;
+
+namespace Gearwick.Engine.Tests.Rendering;
+
+/// <summary>
+/// Image files written by tools other than the decoder (image_fixtures.py: PNG through Python's zlib,
+/// BMP and TGA by hand, JPEG through cjpeg) decode to the pixels those tools state, as textures
+/// straight from bytes and through a packed bundle.
+/// </summary>
+public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtures>
+{
+    readonly Fixtures _fixtures;
+
+    public ImageDecodingTests(Fixtures fixtures) => _fixtures = fixtures;
+
+    public sealed record Expected(string File, int Width, int Height, byte[] Rgba, int Tolerance);
+
+    /// <summary>Runs the fixture writer once into a temporary folder, which also holds a packed bundle of them.</summary>
+    public sealed class Fixtures : IDisposable
+    {
+        public string Dir { get; } = Path.Combine(Path.GetTempPath(), "gw-images-" + Guid.NewGuid().ToString("N"));
+        public Dictionary<string, Expected> ByFile { get; } = new();
+
+        public Fixtures()
+        {
+            string art = Path.Combine(Dir, "content", "art");
+            Directory.CreateDirectory(art);
+            var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rendering", "image_fixtures.py"));
+            start.ArgumentList.Add(art);
+            using var process = Process.Start(start)!;
+            string output = process.StandardOutput.ReadToEnd();
+            string error = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+                throw new InvalidOperationException("image_fixtures.py failed (python3 and cjpeg come with scripts/setup): " + error);
+            foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                using var doc = JsonDocument.Parse(line);
+                var e = doc.RootElement;
+                var expected = new Expected(e.GetProperty("file").GetString()!, e.GetProperty("width").GetInt32(),
+                    e.GetProperty("height").GetInt32(), Convert.FromHexString(e.GetProperty("rgba").GetString()!),
+                    e.GetProperty("tolerance").GetInt32());
+                ByFile[expected.File] = expected;
+            }
+            File.Delete(Path.Combine(art, "blocks.ppm"));
+            File.WriteAllBytes(Path.Combine(art, "broken.jpg"), [0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 1, 2, 3]);
+            BundlePacker.Pack(Path.Combine(Dir, "content"), Path.Combine(Dir, "out"));
+        }
+
+        public void Dispose() => Directory.Delete(Dir, true);
+    }
+
+    public static TheoryData<string> Files => new()
+    {
+        "interlaced.png", "rgb16.png", "greyalpha16.png", "palette4.png",
+        "baseline.jpg", "progressive.jpg", "rgb24.bmp", "rgba32.tga",
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Decodes_to_the_writers_pixels(string file)
+    {
+        var expected = _fixtures.ByFile[file];
+        byte[] bytes = File.ReadAllBytes(Path.Combine(_fixtures.Dir, "content", "art", file));
+        Assert.True(ImageCodec.TryDecode(bytes, out int w, out int h, out var rgba, out var error), error);
+        Assert.Equal((expected.Width, expected.Height), (w, h));
+        AssertClose(expected.Rgba, rgba, expected.Tolerance);
+
+        // A texture holds the bottom row first.
+        var texture = Texture2D.FromImage(bytes, file, out error);
+        Assert.NotNull(texture);
+        AssertClose(Texture2D.FlipRows(expected.Rgba, w, h), texture.GetRawTextureData(), expected.Tolerance);
+    }
+
+    [Theory]
+    [InlineData("progressive.jpg")]
+    [InlineData("rgb24.bmp")]
+    [InlineData("rgba32.tga")]
+    [InlineData("interlaced.png")]
+    public void Packed_files_of_every_image_ending_load_as_textures(string file)
+    {
+        var bundle = Bundle.Open(Path.Combine(_fixtures.Dir, "out", "art.ab"))!;
+        try
+        {
+            var texture = bundle.LoadAsset<Texture2D>(file);
+            Assert.NotNull(texture);
+            var expected = _fixtures.ByFile[file];
+            Assert.Equal((expected.Width, expected.Height), (texture.Width, texture.Height));
+        }
+        finally { bundle.Unload(true); }
+    }
+
+    [Fact]
+    public void A_file_that_does_not_decode_is_an_error_naming_the_asset()
+    {
+        var errors = new List<string>();
+        LogHandler h = (msg, _, t) => { if (t == LogType.Error) errors.Add(msg); };
+        var bundle = Bundle.Open(Path.Combine(_fixtures.Dir, "out", "art.ab"))!;
+        EngineLog.MessageLogged += h;
+        try
+        {
+            Assert.Null(bundle.LoadAsset<Texture2D>("broken.jpg"));
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= h;
+            bundle.Unload(true);
+        }
+        Assert.Contains(errors, e => e.Contains("broken.jpg") && e.Contains("not a readable"));
+    }
+
+    // Every cut of a real JPEG is refused or decoded, never left running.
+    [Theory]
+    [InlineData("baseline.jpg")]
+    [InlineData("progressive.jpg")]
+    public void A_jpeg_cut_short_anywhere_comes_back(string file)
+    {
+        byte[] bytes = File.ReadAllBytes(Path.Combine(_fixtures.Dir, "content", "art", file));
+        var run = Task.Run(() =>
+        {
+            for (int n = 0; n < bytes.Length; n++) ImageCodec.TryDecode(bytes[..n], out _, out _, out _, out _);
+        });
+        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the decoder did not return on a cut file");
+    }
+
+    static void AssertClose(byte[] expected, byte[] actual, int tolerance)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        if (tolerance == 0)
+        {
+            Assert.Equal(expected, actual);
+            return;
+        }
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(Math.Abs(expected[i] - actual[i]) <= tolerance,
+                $"byte {i} (pixel {i / 4}, channel {i % 4}): expected {expected[i]}, got {actual[i]}");
+    }
+}
