@@ -1,135 +1,194 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Gearwick.App;
 
-/// <summary>The game's command line. Folder options (--content, --data, --cache) are read by the application folders.</summary>
+/// <summary>
+/// The game's command line, read with System.CommandLine by <see cref="Program"/> on the main thread
+/// before anything starts. The folder options (--content, --data, --cache) go on to the application
+/// folders through <see cref="FolderArguments"/>.
+/// </summary>
 public sealed class AppOptions
 {
-    public bool Headless { get; private set; }
-    public int? Frames { get; private set; }
-    public string? ScreenshotPath { get; private set; }
+    public bool Headless { get; private init; }
+    public int? Frames { get; private init; }
+    public string? ScreenshotPath { get; private init; }
 
     /// <summary>Test aid: a left click at a screen point (origin bottom-left) on a given frame.</summary>
-    public (float X, float Y, int Frame)? Click { get; private set; }
+    public (float X, float Y, int Frame)? Click { get; private init; }
 
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
-    public string? Effect { get; private set; }
+    public string? Effect { get; private init; }
 
     /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
-    public bool TraceStart { get; private set; }
+    public bool TraceStart { get; private init; }
 
     /// <summary>Test aid: a left-button drag from a point by an offset, starting on a frame and held to the end.</summary>
-    public (float X, float Y, float DX, float DY, int Frame)? Drag { get; private set; }
+    public (float X, float Y, float DX, float DY, int Frame)? Drag { get; private init; }
 
     /// <summary>A WAV file that gets everything the game plays (off unless given).</summary>
-    public string? AudioCapturePath { get; private set; }
+    public string? AudioCapturePath { get; private init; }
 
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
-    public string? GameServer { get; private set; }
+    public string? GameServer { get; private init; }
 
-    static readonly HashSet<string> FolderOptions = new(StringComparer.Ordinal) { "--content", "--data", "--cache" };
+    /// <summary>The folder options given, as "--name" "value" pairs, for the application folders.</summary>
+    public IReadOnlyList<string> FolderArguments { get; private init; } = [];
 
-    /// <summary>Reads the arguments; null with a message in <paramref name="error"/> when they are wrong.</summary>
+    /// <summary>Exit code for a command line that cannot be read.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// Reads the arguments. Null when the program should end at once with <paramref name="exitCode"/>:
+    /// 0 after --help (printed to <paramref name="output"/>), 2 after a wrong command line (the errors
+    /// and a pointer to --help printed to <paramref name="errors"/>).
+    /// </summary>
+    public static AppOptions? Read(IReadOnlyList<string> args, TextWriter output, TextWriter errors, out int exitCode)
+    {
+        var line = new CommandLine();
+        var result = line.Parse(args);
+        exitCode = 0;
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) errors.WriteLine("Gearwick: " + e.Message);
+            errors.WriteLine("Run with --help to see the options.");
+            exitCode = UsageExitCode;
+            return null;
+        }
+        if (result.Action is HelpAction)
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+            return null;
+        }
+        return line.Options(result);
+    }
+
+    /// <summary>Reads the arguments; null with the errors in <paramref name="error"/> when they are wrong.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new AppOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? Value()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
-                    { error = "--frames needs a positive whole number"; return null; }
-                    o.Frames = n;
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Value();
-                    if (string.IsNullOrEmpty(o.ScreenshotPath)) { error = "--screenshot needs a file name"; return null; }
-                    break;
-                case "--click":
-                    if (!TryParseClick(Value(), out var click)) { error = "--click needs X,Y,FRAME (for example 640,360,5)"; return null; }
-                    o.Click = click;
-                    break;
-                case "--effect":
-                    o.Effect = Value();
-                    if (o.Effect != "invert") { error = "--effect knows only \"invert\""; return null; }
-                    break;
-                case "--trace-start": o.TraceStart = true; break;
-                case "--drag":
-                    if (!TryParseDrag(Value(), out var drag)) { error = "--drag needs X,Y,DX,DY,FRAME (for example 100,100,50,0,5)"; return null; }
-                    o.Drag = drag;
-                    break;
-                case "--audio-capture":
-                    o.AudioCapturePath = Value();
-                    if (string.IsNullOrEmpty(o.AudioCapturePath)) { error = "--audio-capture needs a file name"; return null; }
-                    break;
-                case "--game-server":
-                    o.GameServer = Value();
-                    if (!SampleSettings.IsServerAddress(o.GameServer)) { error = "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"; return null; }
-                    break;
-                default:
-                    if (FolderOptions.Contains(a))
-                    {
-                        if (Value() is not { Length: > 0 }) { error = a + " needs a folder"; return null; }
-                        break;
-                    }
-                    if (FolderOptions.Any(f => a.StartsWith(f + "=", StringComparison.Ordinal))) break;
-                    error = "unknown option " + a;
-                    return null;
-            }
-        }
-        if (o.ScreenshotPath != null && o.Frames == null) { error = "--screenshot needs --frames (the shot is of the last frame)"; return null; }
-        return o;
+        var line = new CommandLine();
+        var result = line.Parse(args);
+        error = result.Errors.Count > 0 ? string.Join("; ", result.Errors.Select(e => e.Message)) : null;
+        return error == null ? line.Options(result) : null;
     }
 
-    static bool TryParseDrag(string? text, out (float, float, float, float, int) drag)
+    /// <summary>The options, their help lines and their checks.</summary>
+    sealed class CommandLine
     {
-        drag = default;
-        var parts = text?.Split(',') ?? Array.Empty<string>();
-        if (parts.Length != 5) return false;
+        readonly RootCommand _root = new("Gearwick, the desktop host of the game.");
+        readonly Option<bool> _headless = new("--headless") { Description = "no window and no graphics device", Arity = ArgumentArity.Zero };
+        readonly Option<int?> _frames = new("--frames")
+        {
+            Description = "stop after N frames and exit 0", HelpName = "N",
+            CustomParser = r => ParseOrError(r, PositiveInt, "--frames needs a positive whole number"),
+        };
+        readonly Option<string?> _content = Folder("--content", "folder of packed content (DIR/win/bundle, DIR/win/script)");
+        readonly Option<string?> _data = Folder("--data", "persistent data folder");
+        readonly Option<string?> _cache = Folder("--cache", "temporary cache folder");
+        readonly Option<string?> _gameServer = new("--game-server")
+        {
+            Description = "the game server of the Lua game (default 127.0.0.1:7070)", HelpName = "HOST:PORT",
+            CustomParser = r => ParseOrError(r, t => SampleSettings.IsServerAddress(t) ? t : null,
+                "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"),
+        };
+        readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };
+        readonly Option<(float, float, int)?> _click = new("--click")
+        {
+            Description = "left click at X,Y (from the bottom-left) on frame FRAME", HelpName = "X,Y,FRAME",
+            CustomParser = r => ParseOrError(r, ParseClick, "--click needs X,Y,FRAME (for example 640,360,5)"),
+        };
+        readonly Option<string?> _effect = new("--effect")
+        {
+            Description = "inverted colours on the main camera", HelpName = "invert",
+            CustomParser = r => ParseOrError(r, t => t == "invert" ? t : null, "--effect knows only \"invert\""),
+        };
+        readonly Option<(float, float, float, float, int)?> _drag = new("--drag")
+        {
+            Description = "press at X,Y on frame FRAME, move by DX,DY over ten frames and hold", HelpName = "X,Y,DX,DY,FRAME",
+            CustomParser = r => ParseOrError(r, ParseDrag, "--drag needs X,Y,DX,DY,FRAME (for example 100,100,50,0,5)"),
+        };
+        readonly Option<string?> _audioCapture = new("--audio-capture")
+        {
+            Description = "write everything played to a WAV file (16-bit stereo, 44100 Hz)", HelpName = "FILE",
+            CustomParser = r => ParseOrError(r, t => t.Length > 0 ? t : null, "--audio-capture needs a file name"),
+        };
+        readonly Option<bool> _traceStart = new("--trace-start") { Description = "print \"start: first frame\" when the first frame is drawn", Arity = ArgumentArity.Zero };
+
+        public CommandLine()
+        {
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _screenshot, _click, _effect, _drag, _audioCapture, _traceStart })
+                _root.Options.Add(o);
+            // The game has no version option and no directives; --help stays.
+            foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
+            _root.Directives.Clear();
+            _root.Validators.Add(r =>
+            {
+                if (r.GetResult(_screenshot) != null && r.GetResult(_frames) == null)
+                    r.AddError("--screenshot needs --frames (the shot is of the last frame)");
+            });
+        }
+
+        // Arguments are taken as they stand: "@file" is not read as a file of arguments.
+        public ParseResult Parse(IReadOnlyList<string> args) =>
+            _root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+
+        public AppOptions Options(ParseResult r)
+        {
+            var folders = new List<string>();
+            foreach (var option in new[] { _content, _data, _cache })
+                if (r.GetValue(option) is { } value) folders.AddRange([option.Name, value]);
+            return new AppOptions
+            {
+                Headless = r.GetValue(_headless),
+                Frames = r.GetValue(_frames),
+                ScreenshotPath = r.GetValue(_screenshot),
+                Click = r.GetValue(_click),
+                Effect = r.GetValue(_effect),
+                TraceStart = r.GetValue(_traceStart),
+                Drag = r.GetValue(_drag),
+                AudioCapturePath = r.GetValue(_audioCapture),
+                GameServer = r.GetValue(_gameServer),
+                FolderArguments = folders,
+            };
+        }
+
+        static Option<string?> Folder(string name, string description) => new(name)
+        {
+            Description = description, HelpName = "DIR",
+            CustomParser = r => ParseOrError(r, t => t.Length > 0 ? t : null, name + " needs a folder"),
+        };
+    }
+
+    static T? ParseOrError<T>(ArgumentResult r, Func<string, T?> parse, string error)
+    {
+        if (r.Tokens.Count == 1 && parse(r.Tokens[0].Value) is { } value) return value;
+        r.AddError(error);
+        return default;
+    }
+
+    static int? PositiveInt(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    static (float, float, float, float, int)? ParseDrag(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 5) return null;
         var n = new float[4];
         for (int i = 0; i < 4; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])) return false;
-        if (!int.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame <= 0) return false;
-        drag = (n[0], n[1], n[2], n[3], frame);
-        return true;
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])) return null;
+        if (!int.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
+        return (n[0], n[1], n[2], n[3], f);
     }
 
-    static bool TryParseClick(string? text, out (float, float, int) click)
+    static (float, float, int)? ParseClick(string text)
     {
-        click = default;
-        var parts = text?.Split(',') ?? Array.Empty<string>();
-        if (parts.Length != 3) return false;
-        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return false;
-        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return false;
-        if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return false;
-        click = (x, y, f);
-        return true;
+        var parts = text.Split(',');
+        if (parts.Length != 3) return null;
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)) return null;
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return null;
+        if (!int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
+        return (x, y, f);
     }
-
-    public const string Usage = """
-        Usage: Gearwick.App [--headless] [--frames N] [--content DIR] [--data DIR] [--cache DIR] [--game-server HOST:PORT]
-                            [--screenshot FILE] [--click X,Y,FRAME] [--effect invert] [--trace-start]
-                            [--drag X,Y,DX,DY,FRAME] [--audio-capture FILE]
-          --headless              no window and no graphics device
-          --frames N              stop after N frames and exit 0
-          --content DIR           folder of packed content (DIR/win/bundle, DIR/win/script)
-          --data DIR              persistent data folder
-          --cache DIR             temporary cache folder
-          --game-server HOST:PORT the game server of the Lua game (default 127.0.0.1:7070)
-          --screenshot FILE       write a PNG of the last frame (needs --frames)
-          --click X,Y,FRAME       left click at X,Y (from the bottom-left) on frame FRAME
-          --effect invert         inverted colours on the main camera
-          --trace-start           print "start: first frame" when the first frame is drawn
-          --drag X,Y,DX,DY,FRAME  press at X,Y on frame FRAME, move by DX,DY over ten frames and hold
-          --audio-capture FILE    write everything played to a WAV file (16-bit stereo, 44100 Hz)
-        """;
 }

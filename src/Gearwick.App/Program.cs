@@ -11,20 +11,15 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = AppOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine("Gearwick: " + error);
-            Console.Error.WriteLine(AppOptions.Usage);
-            return 2;
-        }
+        var options = AppOptions.Read(args, Console.Out, Console.Error, out int exitCode);
+        if (options is null) return exitCode;
         if (!options.Headless && !RaylibBackend.HasDisplay)
         {
             Console.Error.WriteLine("Gearwick: no display found (DISPLAY is not set). Run it on a desktop, under xvfb-run, or with --headless.");
             return 1;
         }
 
-        Application.Configure(args);
+        Application.Configure(options.FolderArguments);
         IFrameBackend backend;
         try
         {

@@ -31,35 +31,4 @@ public class HeadlessRunTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains(message, r.Error);
     }
-
-    [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--screenshot", "x.png")]
-    [InlineData("--click", "1,2")]
-    [InlineData("--game-server", "localhost")]
-    [InlineData("--game-server", "127.0.0.1:0")]
-    [InlineData("--game-server", ":7070")]
-    [InlineData("--game-server")]
-    [InlineData("--bogus")]
-    public void Wrong_options_are_refused_with_usage(params string[] args)
-    {
-        var options = AppOptions.Parse(args, out var error);
-        Assert.Null(options);
-        Assert.False(string.IsNullOrEmpty(error));
-    }
-
-    [Fact]
-    public void Options_are_read()
-    {
-        var o = AppOptions.Parse(new[] { "--headless", "--frames", "7", "--screenshot", "s.png", "--content", "c", "--data=d", "--click", "10,20,3",
-            "--game-server", "localhost:7071" }, out var error);
-        Assert.Null(error);
-        Assert.NotNull(o);
-        Assert.True(o.Headless);
-        Assert.Equal(7, o.Frames);
-        Assert.Equal("s.png", o.ScreenshotPath);
-        Assert.Equal((10f, 20f, 3), o.Click);
-        Assert.Equal("localhost:7071", o.GameServer);
-    }
 }

@@ -23,6 +23,7 @@ public class HostLayoutTests : IDisposable
     public void Bundles_go_to_win_bundle_and_the_scripts_to_win_script(bool withScripts)
     {
         Write("UI/panel.txt", "panel");
+        Write("db/game.db", "tables");
         if (withScripts) Write("script/Assets/Lua64Stream/main.lua.bytes", "function main() end");
         string output = Path.Combine(_root, "out");
 
@@ -31,6 +32,8 @@ public class HostLayoutTests : IDisposable
         string bundles = Path.Combine(output, "win", "bundle");
         var expected = new[] { "assetinfo", "bundle", "ui.ab" };
         Assert.Equal(expected, Directory.GetFiles(bundles).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // The data database is a file the game opens, not a bundle.
+        Assert.Equal("tables", File.ReadAllText(Path.Combine(output, "win", "db", "game.db")));
         string scripts = Path.Combine(output, "win", "script", "script.ab");
         Assert.Equal(withScripts, File.Exists(scripts));
         if (!withScripts) return;

@@ -16,8 +16,6 @@ public static class AudioBankIndex
     public const string IndexFile = "index.bank";
     public const string BankExtension = ".bank";
 
-    public static bool IsAudioFolder(DirectoryInfo folder) => folder.Name == ContentFolder;
-
     /// <summary>Copies the audio files and writes the index; returns the files written (none without an audio folder).</summary>
     public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
     {

@@ -25,14 +25,14 @@ public static class BundlePacker
     /// Packs every folder and returns the paths of the files written (the asset-info bundle, when asked
     /// for, before the manifest bundle, which is last).
     /// </summary>
-    public static IReadOnlyList<string> Pack(string contentDir, string outputDir, bool withAssetInfo = false)
+    public static IReadOnlyList<string> Pack(string contentDir, string outputDir, bool withAssetInfo = false, IReadOnlyCollection<string>? looseFolders = null)
     {
         var content = new DirectoryInfo(Path.GetFullPath(contentDir));
         if (!content.Exists) throw new PackException("content folder not found: " + contentDir);
         Directory.CreateDirectory(outputDir);
 
         var folders = content.GetDirectories()
-            .Where(d => !d.Name.StartsWith('.') && !AudioBankIndex.IsAudioFolder(d))
+            .Where(d => !d.Name.StartsWith('.') && looseFolders?.Contains(d.Name) != true)
             .OrderBy(d => d.Name, StringComparer.Ordinal)
             .ToList();
 

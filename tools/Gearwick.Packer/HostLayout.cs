@@ -4,6 +4,8 @@ namespace Gearwick.Packer;
 /// Packs content where the game reads it: under the content folder (the program's --content), the
 /// platform folder "win" holds "bundle/" with every bundle, the asset-info bundle "assetinfo" and the
 /// manifest bundle "bundle", and "script/script.ab" with the scripts (packed from the folder "script").
+/// The folder "db" holds the game data database "game.db", which the game opens as a file: it is copied
+/// as it is to "win/db/".
 /// </summary>
 public static class HostLayout
 {
@@ -11,6 +13,7 @@ public static class HostLayout
     public const string BundleFolder = "bundle";
     public const string ScriptFolder = "script";
     public const string ScriptBundle = "script.ab";
+    public const string DataFolder = "db";
 
     /// <summary>The folder of the bundles below a content folder.</summary>
     public static string BundleDir(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, BundleFolder);
@@ -22,7 +25,8 @@ public static class HostLayout
     public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
     {
         string bundles = BundleDir(contentRoot);
-        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true).ToList();
+        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [DataFolder, AudioBankIndex.ContentFolder]).ToList();
+        written.AddRange(CopyLoose(Path.Combine(contentDir, DataFolder), Path.Combine(contentRoot, PlatformFolder, DataFolder)));
         written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
         string packedScripts = Path.Combine(bundles, ScriptBundle);
         int index = written.IndexOf(packedScripts);
@@ -32,5 +36,17 @@ public static class HostLayout
         File.Move(packedScripts, target, overwrite: true);
         written[index] = target;
         return written;
+    }
+
+    static IEnumerable<string> CopyLoose(string from, string to)
+    {
+        if (!Directory.Exists(from)) yield break;
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from).Order(StringComparer.Ordinal))
+        {
+            string target = Path.Combine(to, Path.GetFileName(file));
+            File.Copy(file, target, overwrite: true);
+            yield return target;
+        }
     }
 }

@@ -134,7 +134,8 @@ internal static class Conversions
                 if (t != LUA_TTABLE) return 0;
                 var kindOfTable = ValueTypes.KindOf(L, idx);
                 return kindOfTable == ValueTypes.KindOf(type) ? 3 : kindOfTable == ValueKind.None ? 1 : 0;
-            case ParamKind.Function: return t == LUA_TFUNCTION ? 3 : t == LUA_TNIL ? 1 : 0;
+            // A Lua function fits a LuaFunction parameter exactly, a delegate parameter by conversion.
+            case ParamKind.Function: return t == LUA_TFUNCTION ? 4 : t == LUA_TNIL ? 1 : 0;
             case ParamKind.Delegate: return t == LUA_TFUNCTION ? 3 : t == LUA_TNIL ? 1 : t == LUA_TUSERDATA && s.Translator.FromUserdata(L, idx)?.GetType() == type ? 3 : 0;
             case ParamKind.Table: return t == LUA_TTABLE ? 3 : t == LUA_TNIL ? 1 : 0;
             case ParamKind.Object: return 1;

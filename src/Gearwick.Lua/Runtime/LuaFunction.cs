@@ -51,6 +51,37 @@ public sealed class LuaTable : LuaRef
         }
     }
 
+    /// <summary>
+    /// The values at 1..n when the table is a plain array (its keys are exactly 1..n, n may be 0), in
+    /// order and converted to host values; null for any other table.
+    /// </summary>
+    public object?[]? ToSequence()
+    {
+        var L = State.L;
+        int top = lua_gettop(L);
+        try
+        {
+            Push(L);
+            int n = (int)lua_objlen(L, -1), keys = 0;
+            lua_pushnil(L);
+            while (lua_next(L, top + 1) != 0)
+            {
+                lua_pop(L, 1);
+                if (++keys > n) return null;
+            }
+            if (keys != n) return null;
+            var values = new object?[n];
+            for (int i = 0; i < n; i++)
+            {
+                lua_rawgeti(L, top + 1, i + 1);
+                values[i] = State.ToObject(L, -1);
+                lua_pop(L, 1);
+            }
+            return values;
+        }
+        finally { lua_settop(L, top); }
+    }
+
     /// <summary>The length operator's raw value (the array part's border).</summary>
     public int Length
     {

@@ -1,3 +1,4 @@
+using Gearwick.Lua.Native;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -38,9 +39,10 @@ public sealed partial class LuaState
     /// before the function. On error the stack is put back below the handler and a
     /// <see cref="LuaException"/> is thrown; otherwise the results stay above the handler.
     /// </summary>
-    internal void PCallWithHandler(IntPtr L, int handler, int nargs, int nresults)
+    internal unsafe void PCallWithHandler(IntPtr L, int handler, int nargs, int nresults)
     {
-        int status = lua_pcall(L, nargs, nresults, handler);
+        int status;
+        using (LuaMemory.Protected(_budget)) status = lua_pcall(L, nargs, nresults, handler);
         if (status == 0) return;
         var error = ErrorFromStack(L, -1, status);
         lua_settop(L, handler - 1);

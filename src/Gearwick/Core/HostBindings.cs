@@ -30,6 +30,7 @@ public static class HostBindings
         new(typeof(EnvironmentManager)), new(typeof(EventDispatcher)), new(typeof(FileUtils)), new(typeof(GameManager)),
         new(typeof(LuaLoader)), new(typeof(LuaManager)), new(typeof(Manager)), new(typeof(NetManager)), new(typeof(ResManager)),
         new(typeof(SceneRoot)), new(typeof(ServerTimestamp)), new(typeof(View)),
+        new(typeof(DBHelperLua), nameof(DBHelper)), new(typeof(AsyncLoadResult)),
         new(typeof(CameraMove)), new(typeof(ColorGroup)), new(typeof(GraphicSettingsHelper)), new(typeof(PostProcessHanding)),
     };
 

@@ -23,9 +23,13 @@ public partial class LuaBehaviour
         else CallModule(state, name, args, keepResults: false, logMissing: true);
     }
 
-    /// <summary>Calls any function of the module by name; returns its results, or null when there are none.</summary>
+    /// <summary>
+    /// Calls any function of the module by name; returns its results, or null when there are none. The
+    /// arguments come as an array or loose; from Lua, one plain array table (keys 1..n) is that array.
+    /// </summary>
     public object?[]? InvokeLuaMethod(string methodName, params object?[]? args)
     {
+        if (args is [LuaTable table] && table.ToSequence() is { } values) args = values;
         if (onQuit) return null;
         if (!luaSuccess || m_luaState is not { IsClosed: false } state)
         {
@@ -106,7 +110,7 @@ public partial class LuaBehaviour
             m_luaTable = null;
             tableRef = LUA_NOREF;
         }
-        methodFlag = 0;
+        // methodFlag keeps its bits: the binding below adds the new module's.
         ReleaseMoments();
         var state = StateSource();
         if (state is { IsClosed: false } && !string.IsNullOrEmpty(luaFileName))

@@ -17,4 +17,10 @@ public static class ContentNames
             if (segment == "..") return false;
         return true;
     }
+
+    /// <summary>
+    /// The stricter rule for names that come from a downloaded bundle list: a usable relative name
+    /// that also has no back-slash, so a name means the same path on every platform.
+    /// </summary>
+    public static bool IsUsableDownloadedName(string? name) => IsUsableRelativeName(name) && !name!.Contains('\\');
 }

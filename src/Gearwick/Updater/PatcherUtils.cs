@@ -10,7 +10,6 @@ using Gearwick.Engine;
 /// </summary>
 public static class PatcherUtils
 {
-    const int InflatePiece = 1024;
 
     static string? s_Platform;
 
@@ -132,34 +131,18 @@ public static class PatcherUtils
     static string? Utf8(byte[]? bytes) => bytes == null ? null : Encoding.UTF8.GetString(bytes);
 
     /// <summary>Raw deflate at the fastest level; null (and an error line) on failure.</summary>
-    public static byte[]? deflateCompressByte(byte[] arrSrcBuf, int iSrcOffset, int iSrcLen)
-    {
-        try
-        {
-            using var output = new MemoryStream();
-            using (var encoder = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
-                encoder.Write(arrSrcBuf, iSrcOffset, iSrcLen);
-            return output.ToArray();
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogError("DelateCompressByte failed, ex: " + e.Message);
-            return null;
-        }
-    }
+    public static byte[]? deflateCompressByte(byte[] arrSrcBuf, int iSrcOffset, int iSrcLen) =>
+        Deflate(() => RawDeflate.Compress(arrSrcBuf, iSrcOffset, iSrcLen));
 
     /// <summary>Inflates a raw deflate stream; null (and an error line) when it is corrupt or cut short.</summary>
-    public static byte[]? deflateDeCompressByte(byte[] arrSrcBuf, int iSrcOffset, int iSrcLen)
+    public static byte[]? deflateDeCompressByte(byte[] arrSrcBuf, int iSrcOffset, int iSrcLen) =>
+        Deflate(() => RawDeflate.Decompress(arrSrcBuf, iSrcOffset, iSrcLen));
+
+    static byte[]? Deflate(Func<byte[]> work)
     {
         try
         {
-            using var input = new MemoryStream(arrSrcBuf, iSrcOffset, iSrcLen, writable: false);
-            using var decoder = new DeflateStream(input, CompressionMode.Decompress);
-            using var output = new MemoryStream();
-            var piece = new byte[InflatePiece];
-            int read;
-            while ((read = decoder.Read(piece, 0, piece.Length)) > 0) output.Write(piece, 0, read);
-            return output.ToArray();
+            return work();
         }
         catch (Exception e)
         {

@@ -129,4 +129,32 @@ public class EventDispatcherTests : IDisposable
 
     [Fact]
     public void TheSharedInstanceIsCreatedOnce() => Assert.Same(EventDispatcher.instance, EventDispatcher.instance);
+
+    [Fact]
+    public void ALuaListenerReceivesTheArgumentsOfEveryDispatchFromLuaAndFromTheHost()
+    {
+        using var lua = new LuaState();
+        HostBindings.Bind(lua.Types, HostBindings.Host);
+        lua.DoString("""
+            got = {}
+            function listen(...)
+              local parts = { tostring(select('#', ...)) }
+              for i = 1, select('#', ...) do parts[#parts + 1] = tostring((select(i, ...))) end
+              got[#got + 1] = table.concat(parts, ' ')
+            end
+            local d = EventDispatcher.instance
+            d:AddListener('lua-evt', listen)
+            d:Dispatch('lua-evt')
+            d:Dispatch('lua-evt', 'one')
+            d:Dispatch('lua-evt', 'a', 2, true)
+            """);
+        EventDispatcher.instance.Dispatch("lua-evt", "host", 5);
+        EventDispatcher.instance.Dispatch("lua-evt", 1, 2, 3, 4);
+        lua.DoString("EventDispatcher.instance:RemoveListener('lua-evt', listen)");
+        EventDispatcher.instance.Dispatch("lua-evt", "gone");
+
+        Assert.Equal("0|1 one|3 a 2 true|2 host 5|4 1 2 3 4", (string)lua.DoString("return table.concat(got, '|')")[0]!);
+        Assert.Null(EventDispatcher.instance.GetMethods("lua-evt"));
+        Assert.Empty(errors);
+    }
 }

@@ -1,3 +1,4 @@
+using Gearwick.Data;
 using System.Diagnostics;
 using System.Text;
 using Gearwick.Engine;
@@ -69,6 +70,55 @@ public class RawDeflateTests(ITestOutputHelper output)
         Assert.Null(FileUtils.deflateCompress(true, bytes, offset, length));
         Assert.Null(FileUtils.deflateCompress(false, bytes, offset, length));
         Assert.Null(FileUtils.deflateCompress(true, null, 0, 0));
+    }
+
+    // Some 40 KB of words, so the stream runs over several blocks and past the decoder's input buffer.
+    static byte[] LongPayload()
+    {
+        var random = new Random(7);
+        string[] words = ["gear", "spring", "cog", "lever", "ratchet", "pinion", "escapement", "mainspring"];
+        var text = new StringBuilder();
+        while (text.Length < 40_000) text.Append(words[random.Next(words.Length)]).Append(random.Next(1000)).Append(' ');
+        return Encoding.ASCII.GetBytes(text.ToString());
+    }
+
+    [Fact]
+    public void StreamsCutShortArePartialAndFailWhileWholeOnesInflate()
+    {
+        byte[] payload = LongPayload();
+        string? hex = RunPython("import sys, zlib; c = zlib.compressobj(6, zlib.DEFLATED, -15); " +
+                                "sys.stdout.write((c.compress(bytes.fromhex(sys.argv[1])) + c.flush()).hex())", Convert.ToHexString(payload));
+        if (hex == null)
+        {
+            output.WriteLine("python3 is not on this machine: the truncated-stream check was skipped.");
+            return;
+        }
+        byte[] packed = Convert.FromHexString(hex);
+        Assert.Equal(payload, FileUtils.deflateDeCompressByte(packed, 0, packed.Length));
+        Assert.Equal(payload, PatcherUtils.deflateDeCompressByte(packed, 0, packed.Length));
+        foreach (int cut in new[] { 1, 2, packed.Length / 4, packed.Length / 2, packed.Length * 3 / 4, packed.Length - 2, packed.Length - 1 })
+        {
+            Assert.Null(FileUtils.deflateDeCompressByte(packed, 0, cut));
+            Assert.Null(PatcherUtils.deflateDeCompressByte(packed, 0, cut));
+        }
+        // Our own streams of every size come back whole.
+        foreach (int size in new[] { 0, 1, 1000, 70_000, 1 << 20 })
+        {
+            var data = new byte[size];
+            new Random(size).NextBytes(data.AsSpan(0, size / 2));
+            byte[] ours = RawDeflate.Compress(data, 0, data.Length);
+            Assert.Equal(data, RawDeflate.Decompress(ours, 0, ours.Length));
+        }
+    }
+
+    [Fact]
+    public void HalfAPackedArrayGivesNothing()
+    {
+        string text = EncryptHelper.ArrayEncrypt(Enumerable.Range(0, 2000).Select(i => (object?)(double)i).ToArray());
+        Assert.Equal(2000, EncryptHelper.ArrayDecrypt(text)!.Length);
+        byte[] packed = Convert.FromBase64String(text.Replace('#', '='));
+        string half = Convert.ToBase64String(packed, 0, packed.Length / 2).Replace('=', '#');
+        Assert.Null(EncryptHelper.ArrayDecrypt(half));
     }
 
     /// <summary>The standard output of a python3 snippet, or null when python3 cannot be started.</summary>

@@ -95,4 +95,26 @@ public sealed class DBHelperTests : IDisposable
         Assert.False(File.Exists(WritableCopy));
         Assert.Null(DBHelper.SqlConnection);
     }
+
+    [Fact]
+    public void LuaReadsTheSampleGamesDatabaseThroughDBHelper()
+    {
+        // The sample content's database, where the packer lays it out for the game.
+        string repo = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(repo, "Gearwick.slnx"))) repo = Path.GetDirectoryName(repo)!;
+        File.Copy(Path.Combine(repo, "content", "db", "game.db"), Path.Combine(_w.PackagedRoot, "db", "game.db"), overwrite: true);
+        using var lua = new Gearwick.Lua.LuaState();
+        HostBindings.Bind(lua.Types, HostBindings.Host);
+
+        var r = lua.DoString("""
+            DBHelper.Init()
+            local name, price = DBHelper.getString('item', 3, 1), DBHelper.getInter('item', 3, 2)
+            local title = DBHelper.getString('hero', 2, 1)
+            local ok, e = pcall(DBHelper.getString, 'item', 3, 2)
+            DBHelper.Close()
+            return name, price, title, ok, DBHelper.ExecuteReader == nil and DBHelper.SqlConnection == nil
+            """);
+
+        Assert.Equal(new object?[] { "Clockwork Key", 75.0, "Artificer", false, true }, r);
+    }
 }

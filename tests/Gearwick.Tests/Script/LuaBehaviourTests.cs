@@ -178,7 +178,7 @@ public class LuaBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ReloadReadsTheFileAgainAndRecomputesTheFlags()
+    public void ReloadReadsTheFileAgainAndKeepsTheFlagsItHad()
     {
         world.Script("m", "return { Start = function() note('old') end, FixedUpdate = function() end }");
         var first = world.Bind("a", "m");
@@ -192,7 +192,9 @@ public class LuaBehaviourTests : IDisposable
 
         Assert.Equal(2, world.Reads["m"]);
         Assert.Equal("new,new", Calls());
-        Assert.Equal(0UL, first.MethodFlag & (1UL << (int)LuaBehaviour.MethodType.FixedUpdate));
+        // The old module's bit stays: the forward finds no function now and says so.
+        Assert.NotEqual(0UL, first.MethodFlag & (1UL << (int)LuaBehaviour.MethodType.FixedUpdate));
+        Assert.Contains("cannot find lua method [FixedUpdate] in script m", world.Errors);
     }
 
     [Fact]
@@ -343,5 +345,30 @@ public class LuaBehaviourTests : IDisposable
         world.Bind("obj", "m");
 
         Assert.Equal("ping7,true,true:m:args,45", Calls());
+    }
+
+    [Fact]
+    public void LuaCallsInvokeLuaMethodWithATableOfArgumentsOrLooseOnesAndReadsTheResults()
+    {
+        HostBindings.Bind(world.State.Types, HostBindings.ScriptComponents);
+        world.Script("m", """
+            local M = { args = {} }
+            function M:Sum(a, b, c) return a + b + (c or 0), self == M end
+            function M:Count(t) return type(t) == 'table' and t.n or -1 end
+            function M:Awake()
+              local b = self.args.behaviour
+              local r1 = b:InvokeLuaMethod('Sum', { 2, 3 })
+              local r2 = b:InvokeLuaMethod('Sum', 2, 3, 4)
+              local r3 = b:InvokeLuaMethod('Count', { n = 7 })
+              note(r1[0] .. ':' .. tostring(r1[1]) .. ':' .. r1.Length)
+              note(r2[0])
+              note(r3[0])
+            end
+            return M
+            """);
+        world.Bind("obj", "m");
+
+        Assert.Equal("5:true:2,9,7", Calls());
+        Assert.Empty(world.Errors);
     }
 }

@@ -1,0 +1,141 @@
+using System.Net;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Logging;
+
+namespace Gearwick.ContentService;
+
+/// <summary>
+/// The content distribution service: serves the files of one folder over HTTP on 127.0.0.1 (every
+/// response carries a Date header), with faults injected for tests. Admin endpoints, loopback only:
+/// POST /_admin/fault (a <see cref="Fault"/> as JSON), POST /_admin/refuse?count=N, POST /_admin/clear,
+/// GET /_admin/requests (the paths served so far, one a line).
+/// </summary>
+public sealed class ContentHost : IAsyncDisposable
+{
+    static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = true, Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() } };
+
+    readonly WebApplication _app;
+
+    ContentHost(WebApplication app, FaultTable faults, string root)
+    {
+        _app = app;
+        Faults = faults;
+        Root = root;
+    }
+
+    public FaultTable Faults { get; }
+    public string Root { get; }
+    public int Port { get; private set; }
+
+    /// <summary>Starts serving <paramref name="root"/> on 127.0.0.1:<paramref name="port"/> (0: a free port).</summary>
+    public static async Task<ContentHost> StartAsync(string root, int port, IEnumerable<Fault>? faults = null)
+    {
+        var table = new FaultTable();
+        foreach (var f in faults ?? Array.Empty<Fault>()) table.Add(f);
+        string fullRoot = Path.GetFullPath(root);
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, port, listen =>
+            listen.Use(next => async connection =>
+            {
+                if (table.TakeRefusal())
+                {
+                    connection.Abort();
+                    return;
+                }
+                await next(connection);
+            })));
+        var app = builder.Build();
+        var host = new ContentHost(app, table, fullRoot);
+        app.Map("/_admin/{action}", host.Admin);
+        app.Map("/{**path}", host.Serve);
+        await app.StartAsync();
+        var address = app.Urls.First();
+        host.Port = new Uri(address).Port;
+        return host;
+    }
+
+    async Task Admin(HttpContext context, string action)
+    {
+        switch (action)
+        {
+            case "fault":
+                var fault = await JsonSerializer.DeserializeAsync<Fault>(context.Request.Body, Json);
+                if (fault == null) { context.Response.StatusCode = 400; return; }
+                Faults.Add(fault);
+                break;
+            case "refuse":
+                Faults.RefuseConnections(int.TryParse(context.Request.Query["count"], out int n) ? n : 1);
+                break;
+            case "clear":
+                Faults.Clear();
+                break;
+            case "requests":
+                await context.Response.WriteAsync(string.Join("\n", Faults.Requests()));
+                break;
+            default:
+                context.Response.StatusCode = 404;
+                break;
+        }
+    }
+
+    async Task Serve(HttpContext context, string? path)
+    {
+        path ??= "";
+        var fault = Faults.Take(path);
+        if (fault?.Kind == FaultKind.Delay) await Task.Delay(fault.DelayMs, context.RequestAborted).ContinueWith(_ => { });
+        switch (fault?.Kind)
+        {
+            case FaultKind.Status:
+                context.Response.StatusCode = fault.Status;
+                return;
+            case FaultKind.Reset:
+                context.Abort();
+                return;
+            case FaultKind.Hang:
+                await Task.Delay(Timeout.Infinite, context.RequestAborted).ContinueWith(_ => { });
+                return;
+        }
+
+        string? file = Resolve(path);
+        if (file == null)
+        {
+            context.Response.StatusCode = 404;
+            return;
+        }
+        byte[] body = await File.ReadAllBytesAsync(file);
+        context.Response.ContentType = "application/octet-stream";
+        context.Response.ContentLength = body.Length;
+        if (fault?.Kind == FaultKind.Cut)
+        {
+            await context.Response.Body.WriteAsync(body.AsMemory(0, Math.Min(fault.CutAt, body.Length)));
+            await context.Response.Body.FlushAsync();
+            context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
+            context.Abort();
+            return;
+        }
+        await context.Response.Body.WriteAsync(body);
+    }
+
+    /// <summary>The file for a request path, or null when it is missing or would leave the root.</summary>
+    string? Resolve(string path)
+    {
+        if (path.Length == 0 || path.Contains('\\') || path.Contains(':') || path.Contains('\0')) return null;
+        if (path.Split('/').Any(s => s is ".." or ".")) return null;
+        string full = Path.GetFullPath(Path.Combine(Root, path));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+        return File.Exists(full) ? full : null;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+}

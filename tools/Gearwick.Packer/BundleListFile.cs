@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using TW3;
+
+namespace Gearwick.Packer;
+
+/// <summary>
+/// Writes the bundle list of a content root: every file below it (except the list and its signature)
+/// with its size and MD5 hash, in name order, as the deflated list file the updater reads, and with a
+/// signing key the ECDSA P-256 signature beside it ("bundlelist.binary.sig").
+/// </summary>
+public static class BundleListFile
+{
+    /// <summary>The records of every file below <paramref name="root"/>, names relative with "/".</summary>
+    public static List<AssetInfoData> Records(string root)
+    {
+        var records = new List<AssetInfoData>();
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            string name = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (name.StartsWith("bundlelist", StringComparison.Ordinal)) continue;
+            byte[] bytes = File.ReadAllBytes(file);
+            records.Add(new AssetInfoData { name = name, len = bytes.Length, hash = ContentHash.Of(bytes) });
+        }
+        return records;
+    }
+
+    /// <summary>Writes the list of the records to <paramref name="path"/> (and its signature when a key is given); returns the files written.</summary>
+    public static IReadOnlyList<string> Write(string path, IEnumerable<AssetInfoData> records, ECDsa? signer)
+    {
+        byte[] payload = TWUpdaterRefector.WriteBundleInfo(records);
+        byte[] deflated = PatcherUtils.deflateCompressByte(payload, 0, payload.Length) ?? throw new PackException("the bundle list did not deflate");
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, deflated);
+        if (signer == null) return [path];
+        File.WriteAllBytes(path + BundleListSignature.Suffix, BundleListSignature.Sign(deflated, signer));
+        return [path, path + BundleListSignature.Suffix];
+    }
+
+    /// <summary>
+    /// The signing key in the PEM file, made (with its public half in FILE.pub) when the file does not
+    /// exist yet. The private key never leaves the machine that packs.
+    /// </summary>
+    public static ECDsa LoadOrCreateKey(string keyFile)
+    {
+        var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        if (File.Exists(keyFile))
+        {
+            key.ImportFromPem(File.ReadAllText(keyFile));
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
+            File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
+            File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        File.WriteAllText(keyFile + ".pub", key.ExportSubjectPublicKeyInfoPem());
+        return key;
+    }
+}
