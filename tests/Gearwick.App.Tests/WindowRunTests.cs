@@ -20,7 +20,10 @@ public class WindowRunTests
 
     static Shot RunWithScreenshot(bool packedContent, params string[] extra) => RunKeepingScreenshot(packedContent, null, extra);
 
-    /// <summary>A window run; with <paramref name="keepAs"/> its screenshot is also kept as docs/screenshots/NAME.png.</summary>
+    /// <summary>
+    /// A window run; with <paramref name="keepAs"/> and GEARWICK_SCREENSHOTS=1 in the environment its
+    /// screenshot is also kept as docs/screenshots/NAME.png (so a plain test run leaves the tree as it was).
+    /// </summary>
     static Shot RunKeepingScreenshot(bool packedContent, string? keepAs, params string[] extra)
     {
         string frames = (packedContent ? LuaGameFrames : BuiltInFrames).ToString();
@@ -32,7 +35,7 @@ public class WindowRunTests
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
             Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            if (keepAs is not null) KeepScreenshot(png, keepAs);
+            if (keepAs is not null && Environment.GetEnvironmentVariable("GEARWICK_SCREENSHOTS") == "1") KeepScreenshot(png, keepAs);
             return new Shot(r, w, h, rgba);
         }
         finally { Directory.Delete(dir, true); }
