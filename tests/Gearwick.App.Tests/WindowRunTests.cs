@@ -18,15 +18,16 @@ public class WindowRunTests
     /// <summary>Frames of a window run: the Lua game of the packed content needs some to load its scene and screen.</summary>
     const int BuiltInFrames = 6, LuaGameFrames = 50, LuaGameClickFrame = 35;
 
-    static Shot RunWithScreenshot(bool packedContent, params string[] extra) => RunKeepingScreenshot(packedContent, null, extra);
+    static Shot RunWithScreenshot(bool packedContent, params string[] extra) =>
+        RunKeepingScreenshot(packedContent, null, packedContent ? LuaGameFrames : BuiltInFrames, extra);
 
     /// <summary>
     /// A window run; with <paramref name="keepAs"/> and GEARWICK_SCREENSHOTS=1 in the environment its
     /// screenshot is also kept as docs/screenshots/NAME.png (so a plain test run leaves the tree as it was).
     /// </summary>
-    static Shot RunKeepingScreenshot(bool packedContent, string? keepAs, params string[] extra)
+    static Shot RunKeepingScreenshot(bool packedContent, string? keepAs, int frameCount, params string[] extra)
     {
-        string frames = (packedContent ? LuaGameFrames : BuiltInFrames).ToString();
+        string frames = frameCount.ToString();
         string dir = AppProcess.TempDir();
         try
         {
@@ -107,10 +108,11 @@ public class WindowRunTests
     {
         string dir = AppProcess.TempDir();
         (int X, int Y) stick;
-        try { stick = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "20" })).Probe("stick"); }
+        try { stick = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("stick"); }
         finally { Directory.Delete(dir, true); }
 
-        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", "--drag", $"{stick.X},{stick.Y},60,0,{LuaGameClickFrame - 10}");
+        // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end.
+        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 90, "--drag", $"{stick.X},{stick.Y},60,0,60");
         string log = shot.Run.Output + shot.Run.Error;
         Assert.Matches(@"joystick: the sprite moves along 0\.\d\d,0\.00", log);
         Assert.Contains("audio: event:/music/theme loops on bus:/music", log);
