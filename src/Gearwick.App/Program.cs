@@ -55,8 +55,8 @@ public static class Program
             if (LuaGame.IsPacked())
             {
                 // The Lua game loads its scene and screen itself once the start chain has run main.lua.
-                Console.WriteLine(options.ContentSource is { } source
-                    ? "game: the Lua game of " + source + " (its main.lua)"
+                Console.WriteLine(options.ContentSource is { } own
+                    ? "game: the Lua game of " + own + " (its main.lua)"
                     : "scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
             }
             else
