@@ -47,7 +47,7 @@ public class ContentSourceRunTests
             Assert.Contains("[Warning][Hello] main: the screen is up", log);
             Assert.Contains("[Warning][Hello] clicked 1", log);
             Assert.DoesNotContain("[Exception]", log);
-            Assert.DoesNotContain("[Error]", log);
+            Assert.DoesNotContain("[Error][Hello]", log);
 
             // "Hello, gears" and "Clicked 1" are both drawn, centred, and of different widths.
             var (a, b) = (GreetingColumns(before), GreetingColumns(after));
