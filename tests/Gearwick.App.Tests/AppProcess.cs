@@ -37,6 +37,19 @@ public static partial class AppProcess
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
         int timeoutSeconds = 60, string program = "Gearwick.App")
     {
+        var argList = args.ToList();
+        var result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
+        // Another test run on the machine can take the display number between the check and the server's
+        // start; the program then finds no server. Such a run says nothing about the program: run it again
+        // on another number.
+        for (int retry = 0; underXvfb && retry < 3 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
+            result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
+        return result;
+    }
+
+    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string?>? environment,
+        int timeoutSeconds, string program)
+    {
         string dll = Dll(program);
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (underXvfb)

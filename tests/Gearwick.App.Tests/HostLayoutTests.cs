@@ -48,8 +48,14 @@ public class HostLayoutTests : IDisposable
     [InlineData("--host", "content")]
     [InlineData("--host", "a", "b", "c")]
     [InlineData("--flat", "a", "b")]
-    public void Wrong_arguments_print_the_usage_and_give_2(params string[] args)
+    [InlineData("a", "b", "--server", "s")]             // --server needs --host
+    [InlineData("--host", "a", "b", "--patch", "p")]    // --patch needs --server
+    [InlineData("--host", "a", "b", "--server")]
+    public void Wrong_arguments_are_refused_with_2(params string[] args)
     {
         Assert.Equal(2, Gearwick.Packer.Program.Main(args));
     }
+
+    [Fact]
+    public void Help_gives_0() => Assert.Equal(0, Gearwick.Packer.Program.Main(["--help"]));
 }

@@ -1,39 +1,63 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+
 namespace Gearwick.Packer;
 
+/// <summary>
+/// The packer's command line: packs a content folder into bundles, flat or in the game's layout, and
+/// with --server also the content service's folder for the next content version.
+/// </summary>
 public static class Program
 {
-    const string Usage = """
-        usage: Gearwick.Packer <content dir> <output dir>
-               Gearwick.Packer --host <content dir> <game content dir> [--server <dir> [--patch <dir>] [--service-url URL] [--key FILE]]
-          the first form writes every bundle into the output folder; --host lays them out as the game
-          reads them: <game content dir>/win/bundle/*.ab, <game content dir>/win/script/script.ab and the
-          bundle list win/bundlelist.binary. --server also writes the content service's folder for the
-          next content version: the content with the patch folder's files laid over it, its bundle list
-          signed with the key in FILE (made, with FILE.pub, when missing), the version line and the entry
-          file naming URL (default http://127.0.0.1:7080).
-        """;
-
     public static int Main(string[] args)
     {
-        bool host = args.Length > 0 && args[0] == "--host";
-        var extra = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (host && args.Length > 3)
+        var host = new Option<bool>("--host")
         {
-            for (int i = 3; i + 1 < args.Length && args[i] is "--server" or "--patch" or "--service-url" or "--key"; i += 2) extra[args[i]] = args[i + 1];
-            if (extra.Count * 2 != args.Length - 3 || !extra.ContainsKey("--server")) return Fail();
-        }
-        else if (args.Length != (host ? 3 : 2))
+            Description = "lay the bundles out as the game reads them: OUTPUT/win/bundle/*.ab, OUTPUT/win/script/script.ab and win/bundlelist.binary",
+            Arity = ArgumentArity.Zero,
+        };
+        var server = new Option<string?>("--server")
         {
-            return Fail();
+            Description = "with --host: also write the content service's folder for the next content version", HelpName = "DIR",
+        };
+        var patch = new Option<string?>("--patch") { Description = "with --server: files laid over the content for that version", HelpName = "DIR" };
+        var serviceUrl = new Option<string?>("--service-url")
+        {
+            Description = "with --server: the URL the entry file names", HelpName = "URL", DefaultValueFactory = _ => "http://127.0.0.1:7080",
+        };
+        var key = new Option<string?>("--key")
+        {
+            Description = "with --server: the key that signs the bundle list (made, with FILE.pub, when missing)", HelpName = "FILE",
+        };
+        var content = new Argument<string>("content") { Description = "the content folder to pack" };
+        var output = new Argument<string>("output") { Description = "where the bundles go (without --host: every bundle flat in it)" };
+        var root = new RootCommand("Packs a content folder into bundles.") { host, server, patch, serviceUrl, key, content, output };
+        foreach (var v in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(v);
+        root.Directives.Clear();
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(server) != null && r.GetResult(host) == null) r.AddError("--server needs --host");
+            foreach (var o in new Option[] { patch, serviceUrl, key })
+                if (r.GetResult(o) is { Implicit: false } && r.GetResult(server) == null) r.AddError(o.Name + " needs --server");
+        });
+
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("Gearwick.Packer: " + e.Message);
+            Console.Error.WriteLine("Run with --help to see the usage.");
+            return 2;
         }
+        if (parsed.Action is HelpAction) return parsed.Invoke();
         try
         {
-            var written = host ? HostLayout.Pack(args[1], args[2]).Append(UpdatePacker.WritePackagedList(args[2])).ToList()
-                : BundlePacker.Pack(args[0], args[1], withAssetInfo: true).ToList();
-            if (extra.TryGetValue("--server", out var server))
+            string from = parsed.GetRequiredValue(content), to = parsed.GetRequiredValue(output);
+            var written = parsed.GetValue(host) ? HostLayout.Pack(from, to).Append(UpdatePacker.WritePackagedList(to)).ToList()
+                : BundlePacker.Pack(from, to, withAssetInfo: true).ToList();
+            if (parsed.GetValue(server) is { } serverDir)
             {
-                var tree = new ServerTree(extra.GetValueOrDefault("--service-url", "http://127.0.0.1:7080"));
-                written.AddRange(UpdatePacker.WriteServer(args[1], extra.GetValueOrDefault("--patch"), server, tree, extra.GetValueOrDefault("--key")));
+                var tree = new ServerTree(parsed.GetValue(serviceUrl)!);
+                written.AddRange(UpdatePacker.WriteServer(from, parsed.GetValue(patch), serverDir, tree, parsed.GetValue(key)));
             }
             foreach (var path in written) Console.WriteLine("packed " + path);
             return 0;
@@ -43,11 +67,5 @@ public static class Program
             Console.Error.WriteLine("packing failed: " + e.Message);
             return 1;
         }
-    }
-
-    static int Fail()
-    {
-        Console.Error.WriteLine(Usage);
-        return 2;
     }
 }

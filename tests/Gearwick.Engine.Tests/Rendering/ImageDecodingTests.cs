@@ -28,15 +28,7 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
         {
             string art = Path.Combine(Dir, "content", "art");
             Directory.CreateDirectory(art);
-            var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rendering", "image_fixtures.py"));
-            start.ArgumentList.Add(art);
-            using var process = Process.Start(start)!;
-            string output = process.StandardOutput.ReadToEnd();
-            string error = process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0)
-                throw new InvalidOperationException("image_fixtures.py failed (python3 and cjpeg come with scripts/setup): " + error);
+            string output = RunFixtureScript(art);
             foreach (string line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 using var doc = JsonDocument.Parse(line);
@@ -52,6 +44,21 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
         }
 
         public void Dispose() => Directory.Delete(Dir, true);
+    }
+
+    /// <summary>The standard output of image_fixtures.py with the arguments; throws when it fails.</summary>
+    static string RunFixtureScript(params string[] args)
+    {
+        var start = new ProcessStartInfo("python3") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rendering", "image_fixtures.py"));
+        foreach (string a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException("image_fixtures.py failed (python3 and cjpeg come with scripts/setup): " + error.Result);
+        return output;
     }
 
     public static TheoryData<string> Files => new()
@@ -74,6 +81,22 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
         var texture = Texture2D.FromImage(bytes, file, out error);
         Assert.NotNull(texture);
         AssertClose(Texture2D.FlipRows(expected.Rgba, w, h), texture.GetRawTextureData(), expected.Tolerance);
+    }
+
+    // A PNG we write (a screenshot, EncodeToPNG) is read back by zlib alone to the texture's pixels.
+    [Fact]
+    public void A_written_png_reads_back_elsewhere_to_the_same_pixels()
+    {
+        var texture = new Texture2D(37, 5);
+        for (int y = 0; y < 5; y++)
+            for (int x = 0; x < 37; x++)
+                texture.SetPixel(x, y, Color.FromBytes((byte)(x * 7), (byte)(y * 50), (byte)(x * y), (byte)(255 - x)));
+        string path = Path.Combine(_fixtures.Dir, "written.png");
+        File.WriteAllBytes(path, texture.EncodeToPNG());
+
+        var parts = RunFixtureScript("--read", path).Trim().Split(' ');
+        Assert.Equal(("37", "5"), (parts[0], parts[1]));
+        Assert.Equal(Texture2D.FlipRows(texture.GetRawTextureData(), 37, 5), Convert.FromHexString(parts[2]));
     }
 
     [Theory]

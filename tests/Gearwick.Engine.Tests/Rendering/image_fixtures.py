@@ -3,7 +3,11 @@ zlib, BMP and TGA by hand, JPEG through Debian's cjpeg. Prints one JSON object a
 line: file, width, height, the expected RGBA bytes top row first (hex) and the allowed difference
 per channel (0 for the lossless formats).
 
+With --read it does the reverse for an 8-bit RGBA PNG that is not interlaced: it prints the
+width, the height and the RGBA bytes (hex), read with zlib alone.
+
 usage: image_fixtures.py OUTPUT_DIR
+       image_fixtures.py --read FILE
 """
 import json
 import os
@@ -11,6 +15,45 @@ import struct
 import subprocess
 import sys
 import zlib
+
+
+
+def read_rgba_png(path):
+    data = open(path, "rb").read()
+    assert data[:8] == b"\x89PNG\r\n\x1a\n", "not a PNG"
+    pos, idat = 8, b""
+    while pos < len(data):
+        length, kind = struct.unpack(">I4s", data[pos:pos + 8])
+        body = data[pos + 8:pos + 8 + length]
+        assert zlib.crc32(kind + body) & 0xFFFFFFFF == struct.unpack(">I", data[pos + 8 + length:pos + 12 + length])[0], "bad CRC"
+        if kind == b"IHDR":
+            width, height, depth, colour_type, _, _, interlace = struct.unpack(">IIBBBBB", body)
+            assert (depth, colour_type, interlace) == (8, 6, 0), "only 8-bit RGBA, not interlaced"
+        elif kind == b"IDAT":
+            idat += body
+        pos += 12 + length
+    raw, stride, prior, pixels = zlib.decompress(idat), width * 4, bytearray(width * 4), bytearray()
+    for y in range(height):
+        kind, line = raw[y * (stride + 1)], bytearray(raw[y * (stride + 1) + 1:(y + 1) * (stride + 1)])
+        for i in range(stride):
+            a = line[i - 4] if i >= 4 else 0
+            b, c = prior[i], (prior[i - 4] if i >= 4 else 0)
+            if kind == 1: line[i] = (line[i] + a) & 255
+            elif kind == 2: line[i] = (line[i] + b) & 255
+            elif kind == 3: line[i] = (line[i] + (a + b) // 2) & 255
+            elif kind == 4:
+                p = a + b - c
+                pa, pb, pc = abs(p - a), abs(p - b), abs(p - c)
+                line[i] = (line[i] + (a if pa <= pb and pa <= pc else b if pb <= pc else c)) & 255
+        pixels += line
+        prior = line
+    return width, height, bytes(pixels)
+
+
+if sys.argv[1] == "--read":
+    w, h, rgba = read_rgba_png(sys.argv[2])
+    print(w, h, rgba.hex())
+    sys.exit(0)
 
 out = sys.argv[1]
 
