@@ -35,6 +35,8 @@ public static class Program
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
+            if (options.ContentKey is { } key) UpdaterSettings.BundleListPublicKey = File.ReadAllText(key);
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {

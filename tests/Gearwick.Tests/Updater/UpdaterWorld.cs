@@ -139,7 +139,7 @@ public sealed class UpdaterWorld : IDisposable
         Key.Dispose();
         Gearwick.Engine.Engine.Reset();
         HostServices.Reset();
-        UpdaterSettings.CdnUrls = [UpdaterSettings.DefaultBaseAddress, UpdaterSettings.DefaultBaseAddress];
+        UpdaterSettings.CdnUrls = [];
         UpdaterSettings.BundleListPublicKey = null;
         UpdaterSettings.RequestTimeoutSeconds = 15;
         PackagedResources.Root = null!;
