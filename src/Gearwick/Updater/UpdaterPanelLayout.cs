@@ -12,11 +12,10 @@ using Color = Gearwick.Engine.Color;
 /// </summary>
 public static class UpdaterPanelLayout
 {
-    /// <summary>TrueType fonts with CJK glyphs, first found wins (Debian's fonts-droid-fallback first).</summary>
+    /// <summary>Fonts with Latin and CJK glyphs in one file, first found wins (Debian's fonts-unifont).</summary>
     public static readonly string[] CjkFontPaths =
     [
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/opentype/unifont/unifont.otf",
     ];
 
     public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
@@ -25,13 +24,25 @@ public static class UpdaterPanelLayout
     public static readonly Color DialogBack = new(0.93f, 0.93f, 0.90f);
     public static readonly Color ButtonBack = new(0.20f, 0.45f, 0.95f);
 
-    static Font? s_font;
+    static Font? s_cjk;
+    static Font? s_textFont;
 
-    /// <summary>The font for the updater's texts: the first CJK font found, else the default font.</summary>
-    public static Font TextFont => s_font ??= CjkFontPaths.Where(File.Exists).Select(Font.FromFile).FirstOrDefault(f => f.LoadError == null) ?? Font.Default;
+    /// <summary>
+    /// The font for texts like the sample: the default font when it has all their characters, else the
+    /// first CJK font found (the default font when there is none).
+    /// </summary>
+    public static Font FontFor(string sample)
+    {
+        var font = Font.Default;
+        if (sample.All(c => c < 128 || font.HasCharacter(c))) return font;
+        if (s_cjk is not { IsAlive: true })
+            s_cjk = CjkFontPaths.Where(File.Exists).Select(Font.FromFile).FirstOrDefault(f => f.LoadError == null);
+        return s_cjk ?? font;
+    }
 
     public static void Build(TWUpdaterPanel panel)
     {
+        s_textFont = FontFor(panel.GetStringByName("START_UPDATE") + panel.GetStringByName("LOADING_TIP_1"));
         var root = panel.SceneObject;
         var canvas = SceneObject.CreateWithRect("Canvas");
         canvas.Transform.SetParent(root.Transform, false);
@@ -93,7 +104,7 @@ public static class UpdaterPanelLayout
     static UIText Label(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, int size, Color color)
     {
         var text = Rect(name, parent, anchorMin, anchorMax, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<UIText>();
-        text.Font = TextFont;
+        text.Font = s_textFont;
         text.FontSize = size;
         text.Color = color;
         text.Alignment = TextAnchor.MiddleCenter;
