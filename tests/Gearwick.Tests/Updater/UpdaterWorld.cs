@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
+using Gearwick.ContentService;
 using Gearwick.Engine;
 using Gearwick.Packer;
 using Gearwick.Script.StandIns;
