@@ -3,7 +3,8 @@ namespace Gearwick.Packer;
 /// <summary>
 /// Packs content where the game reads it: under the content folder (the program's --content), the
 /// platform folder "win" holds "bundle/" with every bundle, the asset-info bundle "assetinfo" and the
-/// manifest bundle "bundle", and "script/script.ab" with the scripts (packed from the folder "script").
+/// manifest bundle "bundle", "script/script.ab" with the scripts (packed from the folder "script"), and
+/// "video/sample.mp4", the sample's video made with ffmpeg.
 /// The folder "db" holds the game data database "game.db", which the game opens as a file: it is copied
 /// as it is to "win/db/".
 /// </summary>
@@ -27,6 +28,7 @@ public static class HostLayout
         string bundles = BundleDir(contentRoot);
         var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [DataFolder]).ToList();
         written.AddRange(CopyLoose(Path.Combine(contentDir, DataFolder), Path.Combine(contentRoot, PlatformFolder, DataFolder)));
+        if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
         string packedScripts = Path.Combine(bundles, ScriptBundle);
         int index = written.IndexOf(packedScripts);
         if (index < 0) return written;

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Gearwick.Engine;
+using Gearwick.Engine.Backends;
+using Gearwick.Engine.Particles;
+using Gearwick.Engine.Rendering;
+using Gearwick.Engine.UI;
+using EngineLoop = Gearwick.Engine.Engine;
+
+// Opens a 320 x 240 window, builds one effect scene, and writes the screen as PNG files into the
+// output folder at the frames the scene names ("shot NAME FILE" lines), with the values the scene
+// predicts ("expect NAME VALUE"). Screen rows count from the bottom.
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: Gearwick.EffectProbe bloom-on|bloom-off|tonemap|blurshot|water|particles OUTPUT_FOLDER");
+    return 2;
+}
+const int Width = 320, Height = 240;
+string scenario = args[0], output = args[1];
+Directory.CreateDirectory(output);
+using var backend = new RaylibBackend(Width, Height);
+Time.TargetFrameRate = 60;
+
+var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
+cameraObject.Transform.Position = new Vector3(0, 0, -5);
+var camera = cameraObject.AddComponent<Camera>();
+camera.ClearFlags = CameraClearFlags.SolidColor;
+camera.BackgroundColor = new Color(0, 0, 0, 1);
+var shots = cameraObject.AddComponent<Shots>();
+shots.Output = output;
+
+switch (scenario)
+{
+    case "bloom-on":
+    case "bloom-off":
+    {
+        // A small, very bright square on black: bloom spreads light around it.
+        new SceneObject("settings").AddComponent<PostProcessSettings>().m_bloomParam._Intensity = 1f;
+        cameraObject.AddComponent<PostProcessLayer>();
+        PostProcessHanding.EnableBloom = scenario == "bloom-on";
+        Quad(new Vector3(0, 0, 0), 0.6f, new Color(4, 4, 4, 1));
+        shots.At(4, scenario);
+        break;
+    }
+    case "tonemap":
+    {
+        // Left a colour of 4 (above what 8 bits hold), right 0.5, through the tone map alone.
+        cameraObject.AddComponent<PostProcessLayer>();
+        PostProcessHanding.EnableBloom = false;
+        camera.Orthographic = true;
+        camera.OrthographicSize = 1;
+        float aspect = (float)Width / Height;
+        Quad(new Vector3(-aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(4, 4, 4, 1));
+        Quad(new Vector3(aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(0.5f, 0.5f, 0.5f, 1));
+        shots.At(3, scenario);
+        break;
+    }
+    case "blurshot":
+    {
+        // A checkerboard of 16-pixel squares, then a dialog opens with the blurred screen behind it.
+        camera.Orthographic = true;
+        camera.OrthographicSize = Height / 2f;
+        var checker = new Gearwick.Engine.Rendering.Texture2D(Width / 16, Height / 16) { FilterMode = FilterMode.Point };
+        for (int y = 0; y < checker.Height; y++)
+            for (int x = 0; x < checker.Width; x++)
+                checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(1, 1, 1, 1) : new Color(0.1f, 0.2f, 0.6f, 1));
+        checker.Apply();
+        var board = Quad(Vector3.Zero, new Vector2(Width, Height), Color.White, Shader.Find("Unlit/Texture"));
+        board.MainTexture = checker;
+        var canvas = SceneObject.CreateWithRect("canvas");
+        canvas.AddComponent<Canvas>();
+        var backdrop = Rect("backdrop", canvas, Vector2.Zero, Vector2.One, Vector2.Zero);
+        backdrop.SceneObject.SetActive(false);
+        backdrop.SceneObject.AddComponent<RawImage>();
+        backdrop.SceneObject.AddComponent<ScreenShotBlurEffect>();
+        var dialog = Rect("dialog", backdrop.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 70));
+        dialog.SceneObject.AddComponent<Image>().Color = new Color(0.95f, 0.9f, 0.8f, 1);
+        shots.At(2, "before");
+        shots.Then(3, () => backdrop.SceneObject.SetActive(true));
+        shots.At(6, scenario);
+        break;
+    }
+    case "water":
+    {
+        // Water seen from the front and a little above (all waves run along +x, so its far edge shows
+        // the height at each column), with a red cube riding on it.
+        camera.Orthographic = true;
+        camera.OrthographicSize = 2;
+        cameraObject.Transform.Position = new Vector3(0, 1.5f, -5);
+        cameraObject.Transform.EulerAngles = new Vector3(20, 0, 0);
+        RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1);
+        var waterObject = new SceneObject("water") { Tag = "Water" };
+        waterObject.SetActive(false);
+        var water = waterObject.AddComponent<WaterSurface>();
+        (water.waveSteepness, water.waveLength, water.waveSpeed, water.size, water.resolution) = (0.1f, 8f, 2f, 6f, 120);
+        water.waveDirections = new[] { 0.5f, 0.5f, 0.5f, 0.5f };
+        waterObject.SetActive(true);
+        var boat = new SceneObject("boat");
+        boat.Transform.Position = new Vector3(0.8f, 0, 0);
+        boat.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        boat.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        boat.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = new Color(1, 0, 0, 1) };
+        boat.AddComponent<BuoyantObjectV2>();
+        shots.At(20, "water-a", () => WaterExpectations("a", camera, water, boat));
+        shots.At(50, "water-b", () => WaterExpectations("b", camera, water, boat));
+        break;
+    }
+    case "particles":
+    {
+        var fx = new SceneObject("fx");
+        fx.Transform.Position = new Vector3(0, -1.2f, 0);
+        fx.Transform.EulerAngles = new Vector3(-90, 0, 0);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(1f, 0.6f, 0.1f, 1);
+        ps.StartSpeed = new ParticleCurve(1.5f, 3f);
+        ps.StartSize = new ParticleCurve(0.2f, 0.5f);
+        ps.StartLifetime = new ParticleCurve(1f, 1.5f);
+        ps.Emission.RateOverTime = 80;
+        ps.Shape.Radius = 0.2f;
+        fx.AddComponent<ParticleSystemRenderer>();
+        shots.At(60, scenario);
+        break;
+    }
+    default:
+        Console.Error.WriteLine("unknown scenario " + scenario);
+        return 2;
+}
+
+EngineLoop.Run(backend, shots.LastFrame + 1);
+return 0;
+
+static Material Quad(Vector3 position, object size, Color color, Shader? shader = null)
+{
+    var o = new SceneObject("quad");
+    o.Transform.Position = position;
+    var s = size is Vector2 v ? v : new Vector2((float)size, (float)size);
+    o.Transform.LocalScale = new Vector3(s.X, s.Y, 1);
+    o.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
+    var m = new Material(shader ?? Shader.Find("Unlit/Color")!) { Color = color };
+    o.AddComponent<MeshRenderer>().SharedMaterial = m;
+    return m;
+}
+
+static RectTransform Rect(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+{
+    var r = SceneObject.CreateWithRect(name).RectTransform!;
+    r.SetParent(parent.Transform, false);
+    (r.AnchorMin, r.AnchorMax, r.SizeDelta, r.AnchoredPosition) = (anchorMin, anchorMax, size, Vector2.Zero);
+    return r;
+}
+
+// The row of the water's far edge that the CPU wave sum gives at a few screen columns, found through the waves'
+// sideways shift (the drawn vertex at column x started from x0 with x0 + shift(x0) = x), and the boat's row.
+static void WaterExpectations(string frame, Camera camera, WaterSurface water, SceneObject boat)
+{
+    float t = Time.GameTime;
+    Console.WriteLine($"expect {frame}-time {t:R}");
+    foreach (int column in new[] { 40, 100, 220, 290 })
+    {
+        var world = camera.ScreenToWorldPoint(new Vector3(column, 0, 5));
+        float y = SurfaceAt(world.X);
+        var screen = camera.WorldToScreenPoint(new Vector3(world.X, y, water.size / 2));
+        Console.WriteLine($"expect {frame}-surface-{column} {screen.Y:F1}");
+    }
+    // The top of the cube (its upper back edge) is never hidden by the water in front of it.
+    var half = boat.Transform.LocalScale.X / 2;
+    var p = camera.WorldToScreenPoint(boat.Transform.Position + new Vector3(0, half, half));
+    Console.WriteLine($"expect {frame}-boat-top {p.Y:F1}");
+    // The surface point the cube rides on started at the cube's x and is drawn shifted sideways; the far
+    // edge shows the same height there (the waves do not change along z).
+    var b = boat.Transform.Position;
+    var ride = GerstnerWaveDisplacement.GetWaveDisplacement(new Vector3(b.X, 0, 0), water.waveSteepness, water.waveLength, water.waveSpeed, water.waveDirections, t);
+    var edge = camera.WorldToScreenPoint(new Vector3(b.X + ride.X, b.Y, water.size / 2));
+    Console.WriteLine($"expect {frame}-boat-edge-column {edge.X:F1}");
+    Console.WriteLine($"expect {frame}-boat-edge-row {edge.Y:F1}");
+
+    float SurfaceAt(float x)
+    {
+        float x0 = x;
+        for (int i = 0; i < 20; i++)
+            x0 = x - GerstnerWaveDisplacement.GetWaveDisplacement(new Vector3(x0, 0, 0), water.waveSteepness, water.waveLength, water.waveSpeed, water.waveDirections, t).X;
+        return water.Transform.Position.Y + GerstnerWaveDisplacement.GetWaveDisplacement(new Vector3(x0, 0, 0), water.waveSteepness, water.waveLength, water.waveSpeed, water.waveDirections, t).Y;
+    }
+}
+
+/// <summary>Writes the screen at the end of chosen frames and runs actions at the start of others.</summary>
+sealed class Shots : Behaviour
+{
+    readonly Dictionary<int, (string Name, Action? Before)> _shots = new();
+    readonly Dictionary<int, Action> _actions = new();
+    int _frame;
+
+    public string Output = ".";
+    public int LastFrame { get; private set; }
+
+    public void At(int frame, string name, Action? before = null)
+    {
+        _shots[frame] = (name, before);
+        LastFrame = Math.Max(LastFrame, frame);
+    }
+
+    public void Then(int frame, Action action) => _actions[frame] = action;
+
+    protected override void OnFrame()
+    {
+        _frame++;
+        if (_actions.TryGetValue(_frame, out var action)) action();
+    }
+
+    protected override void OnEndOfFrame()
+    {
+        if (!_shots.TryGetValue(_frame, out var shot)) return;
+        shot.Before?.Invoke();
+        string file = Path.Combine(Output, shot.Name + ".png");
+        if (ScreenCapture.WriteScreenPng(file)) Console.WriteLine($"shot {shot.Name} {file}");
+    }
+}
