@@ -34,9 +34,10 @@ public static class Program
         {
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
+            if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
-            if (options.ContentKey is { } key) UpdaterSettings.BundleListPublicKey = File.ReadAllText(key);
+            if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {
