@@ -48,7 +48,7 @@ public sealed class UpdaterWindowTests : IDisposable
         };
         if (window) args.AddRange(["--screenshot", Path.Combine(_dir, name + ".png")]);
         else args.Add("--headless");
-        var r = AppProcess.Run(args, underXvfb: window);
+        var r = AppProcess.Run(args, underXvfb: window, timeoutSeconds: 120);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
         return r;
     }
@@ -87,14 +87,14 @@ public sealed class UpdaterWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "bundlelist.binary")));
 
         _service.Clear();
-        Run("patched", 400, window: true);
+        Run("patched", 240, window: true);
         // assetinfo has no extension, so it has no marker: it is fetched again until the local list is written.
         Assert.Equal(new[] { "res/1.0.0/bundle/assetinfo", "res/1.0.0/bundle/ui.ab" }, _service.Requests().Where(r => r.Contains("/bundle/")));
         Assert.True(File.Exists(Path.Combine(data, "bundlelist.binary")));
         Assert.Contains("[Sample]", AppProcess.LogText(_dir));
 
         _service.Clear();
-        Run("again", 200, window: true);
+        Run("again", 150, window: true);
         Assert.DoesNotContain(_service.Requests(), r => r.Contains("/bundle/") || r.Contains("/script/"));
         Assert.Contains(_service.Requests(), r => r.EndsWith("bundlelist.binary", StringComparison.Ordinal));
     }
