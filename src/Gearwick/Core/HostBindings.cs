@@ -105,10 +105,16 @@ public static class HostBindings
         new(typeof(SceneObjectTag)),
     };
 
+    /// <summary>The developer tools: file helpers, material references, the script runner.</summary>
+    public static readonly LuaClass[] DeveloperTools =
+    {
+        new(typeof(FileDialogUtil)), new(typeof(MaterialDependencies)), new(typeof(RunPythonScript)), new(typeof(WindowDll)),
+    };
+
     /// <summary>Every list above, in binding order.</summary>
     public static IEnumerable<LuaClass> All =>
         Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
-            .Concat(UserInterface);
+            .Concat(UserInterface).Concat(DeveloperTools);
 
     const string TypeOfChunk = """
         function typeof(class)
