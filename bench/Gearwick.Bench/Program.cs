@@ -15,6 +15,8 @@ public static class Program
         {
             case "startup": return Startup.StartupBench.Run(rest);
             case "bare-window": return Startup.BareWindow.Run();
+            case "frames": return Frames.FrameCostBench.Run(rest);
+            case "echo": return Net.EchoBench.Run(rest);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -19,6 +19,9 @@ public sealed class AppOptions
     /// <summary>Test aid: a left click at a screen point (origin bottom-left) on a given frame.</summary>
     public (float X, float Y, int Frame)? Click { get; private init; }
 
+    /// <summary>Test aid: a key (by code) pressed on a given frame and released on the next.</summary>
+    public (int Code, int Frame)? Key { get; private init; }
+
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
     public string? Effect { get; private init; }
 
@@ -93,6 +96,11 @@ public sealed class AppOptions
             Description = "left click at X,Y (from the bottom-left) on frame FRAME", HelpName = "X,Y,FRAME",
             CustomParser = r => ParseOrError(r, ParseClick, "--click needs X,Y,FRAME (for example 640,360,5)"),
         };
+        readonly Option<(int, int)?> _key = new("--key")
+        {
+            Description = "press the key of that code on frame FRAME (68 is D)", HelpName = "CODE,FRAME",
+            CustomParser = r => ParseOrError(r, ParseKey, "--key needs CODE,FRAME (for example 68,30)"),
+        };
         readonly Option<string?> _effect = new("--effect")
         {
             Description = "inverted colours on the main camera", HelpName = "invert",
@@ -102,7 +110,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _screenshot, _click, _effect, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _screenshot, _click, _key, _effect, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -129,6 +137,7 @@ public sealed class AppOptions
                 Frames = r.GetValue(_frames),
                 ScreenshotPath = r.GetValue(_screenshot),
                 Click = r.GetValue(_click),
+                Key = r.GetValue(_key),
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
                 GameServer = r.GetValue(_gameServer),
@@ -152,6 +161,15 @@ public sealed class AppOptions
 
     static int? PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    static (int, int)? ParseKey(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int code) || code < 0) return null;
+        if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
+        return (code, f);
+    }
 
     static (float, float, int)? ParseClick(string text)
     {

@@ -38,3 +38,29 @@ public sealed class ClickInjector : IInputSource
         }
     }
 }
+
+/// <summary>Passes another input source through and holds one key down on one frame, as a key press.</summary>
+public sealed class KeyInjector : IInputSource
+{
+    readonly IInputSource _inner;
+    readonly int _code;
+    readonly int _frame;
+    int _reads;
+
+    public KeyInjector(IInputSource inner, int code, int frame)
+    {
+        _inner = inner;
+        _code = code;
+        _frame = frame;
+    }
+
+    public void Read(InputSnapshot snapshot)
+    {
+        _inner.Read(snapshot);
+        if (++_reads == _frame)
+        {
+            snapshot.HeldKeys.Add(_code);
+            Console.WriteLine($"key: press {_code} on frame {_reads}");
+        }
+    }
+}

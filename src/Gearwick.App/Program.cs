@@ -34,6 +34,7 @@ public static class Program
         {
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
+            if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())

@@ -7,8 +7,8 @@ namespace Gearwick.App;
 
 /// <summary>
 /// The scene the program shows: a lit red cube and a green sprite in front of a camera with a dark
-/// blue background. It prints where its parts land on screen ("probe: NAME X,Y"), so tests can check
-/// pixels there.
+/// blue background, with the effects of <see cref="SampleEffects"/>. It prints where its parts land on
+/// screen ("probe: NAME X,Y"), so tests can check pixels there.
 /// </summary>
 public static class SampleScene
 {
@@ -39,6 +39,7 @@ public static class SampleScene
         sprite.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(SolidTexture(64, 64, new Color(0.1f, 0.9f, 0.2f)),
             new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 50f, name: "Green");
 
+        SampleEffects.Build(camera);
         return camera;
     }
 
@@ -65,7 +66,8 @@ public sealed class ScreenProbe : Behaviour
         var camera = GetComponent<Camera>()!;
         foreach (var name in new[] { "Cube", "Sprite" })
             if (SceneObject.Find(name) is { } o) Print(name.ToLowerInvariant(), camera.WorldToScreenPoint(o.Transform.Position));
-        Print("background", new Vector3(20, Gearwick.Engine.Input.Screen.Height / 3, 0));
+        // Left of the cube, above the water.
+        Print("background", new Vector3(20, Gearwick.Engine.Input.Screen.Height * 0.62f, 0));
     }
 
     static void Print(string name, Vector3 p) => Console.WriteLine($"probe: {name} {(int)p.X},{(int)p.Y}");

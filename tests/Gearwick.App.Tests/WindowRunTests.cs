@@ -40,16 +40,23 @@ public class WindowRunTests
         {
             "red" => actual.R > 120 && actual.G < 60 && actual.B < 60,
             "green" => actual.G > 180 && actual.R < 80 && actual.B < 100,
-            "dark blue" => Near(actual, (26, 38, 77)),
+            "dark blue" => Near(actual, DarkBlue),
             "cyan" => actual.R < 100 && actual.G > 180 && actual.B > 180,
             "magenta" => actual.R > 180 && actual.G < 80 && actual.B > 150,
-            "light yellow" => Near(actual, (229, 217, 178)),
+            "light yellow" => Near(actual, (255 - DarkBlue.R, 255 - DarkBlue.G, 255 - DarkBlue.B)),
+            "cream" => Near(actual, (242, 235, 217)),
             "yellow" => Near(actual, (242, 217, 51)),
             "blue" => Near(actual, (51, 115, 242)),
             _ => throw new ArgumentException(expected),
         };
         Assert.True(ok, $"{where}: expected {expected}, got {actual}");
     }
+
+    // The background (0.10, 0.15, 0.30) after the sample camera's tone map, the curve
+    // x (a x + c) / (x (a x + b) + d) with (a, b, c, d) = (3.11, 1.32, 0.43, 0.33).
+    static readonly (int R, int G, int B) DarkBlue = (ToneMapped(0.10), ToneMapped(0.15), ToneMapped(0.30));
+
+    static int ToneMapped(double x) => (int)Math.Round(x * (3.11 * x + 0.43) / (x * (3.11 * x + 1.32) + 0.33) * 255);
 
     static bool Near((byte R, byte G, byte B) a, (int R, int G, int B) b) =>
         Math.Abs(a.R - b.R) <= 6 && Math.Abs(a.G - b.G) <= 6 && Math.Abs(a.B - b.B) <= 6;
@@ -99,5 +106,27 @@ public class WindowRunTests
         AssertColour(shot.At(shot.Run.Probe("cube")), cube, "cube");
         AssertColour(shot.At(shot.Run.Probe("sprite")), sprite, "sprite");
         AssertColour(shot.At(shot.Run.Probe("background")), background, "background");
+    }
+
+    [Fact]
+    public void The_sample_dialog_shows_the_blurred_game_behind_it()
+    {
+        var plain = RunWithScreenshot(true);
+        var dialog = RunWithScreenshot(true, "--key", "68," + LuaGameClickFrame);
+        Assert.Contains("ui: dialog open", dialog.Run.Output + dialog.Run.Error);
+        // The title bar's text: sharp edges in the game, hardly any behind the dialog.
+        static double Roughness(Shot shot)
+        {
+            double sum = 0;
+            for (int y = shot.Height - 80; y < shot.Height - 10; y++)
+                for (int x = 400; x < 880; x++)
+                {
+                    var (a, b) = (shot.At((x, y)), shot.At((x - 1, y)));
+                    sum += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                }
+            return sum;
+        }
+        Assert.True(Roughness(dialog) * 4 < Roughness(plain), $"roughness {Roughness(plain)} in the game, {Roughness(dialog)} behind the dialog");
+        AssertColour(dialog.At((640, 360)), "cream", "dialog box");
     }
 }

@@ -80,6 +80,33 @@ public class CoroutineTests : LuaTestBase
     }
 
     [Fact]
+    public void An_error_after_a_wait_is_logged_with_the_coroutines_own_frames()
+    {
+        var lines = new List<string>();
+        var old = LuaLog.Sink;
+        LuaLog.Sink = (_, t) => lines.Add(t);
+        try
+        {
+            Lua.DoBuffer(System.Text.Encoding.UTF8.GetBytes(
+                "local function deep()\n  error('after the wait')\nend\n" +
+                "function body()\n  coroutine.wait(0.05)\n  deep()\nend\ncoroutine.start(body)"), "@game/waits.lua");
+            Frames(3);
+            var line = Assert.Single(lines, l => l.Contains("after the wait"));
+            Assert.StartsWith("coroutine error: game/waits.lua:2: after the wait\nstack traceback:\n", line);
+            // The frames of the coroutine: the failing function and the one that waited.
+            Assert.Contains("game/waits.lua:2: in function 'deep'", line);
+            Assert.Contains("game/waits.lua:6: in function <game/waits.lua:4>", line);
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, "stack traceback:"));
+
+            // An error before the first wait reaches the caller of coroutine.start with the same frames.
+            var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.start(function() error('at once') end)"));
+            Assert.Contains("at once", e.Message);
+            Assert.Contains("in function <" + LuaState.DoStringChunkName + ":1>", e.LuaTraceback);
+        }
+        finally { LuaLog.Sink = old; }
+    }
+
+    [Fact]
     public void The_looper_calls_the_per_frame_events()
     {
         Lua.DoString(@"

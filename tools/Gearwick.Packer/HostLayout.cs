@@ -3,7 +3,8 @@ namespace Gearwick.Packer;
 /// <summary>
 /// Packs content where the game reads it: under the content folder (the program's --content), the
 /// platform folder "win" holds "bundle/" with every bundle, the asset-info bundle "assetinfo" and the
-/// manifest bundle "bundle", and "script/script.ab" with the scripts (packed from the folder "script").
+/// manifest bundle "bundle", "script/script.ab" with the scripts (packed from the folder "script"), and
+/// "video/sample.mp4", the sample's video made with ffmpeg.
 /// The folder "db" holds the game data database "game.db", which the game opens as a file: it is copied
 /// as it is to "win/db/". The content's asset-pack rules (<see cref="PackRules"/>) can move these places
 /// and choose the files each bundle takes.
@@ -34,6 +35,7 @@ public static class HostLayout
         string bundles = Path.Combine(platform, rules.BundleFolder);
         var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder], rules, progress).ToList();
         written.AddRange(CopyLoose(Path.Combine(contentDir, rules.DataFolder), Path.Combine(platform, rules.DataOutputFolder)));
+        if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
         string packedScripts = Path.Combine(bundles, BundlePacker.BundleName(rules.ScriptFolder));
         int index = written.IndexOf(packedScripts);
         if (index < 0) return written;

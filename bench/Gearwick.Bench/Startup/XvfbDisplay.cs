@@ -30,9 +30,15 @@ public sealed class XvfbDisplay : IDisposable
         }
     }
 
+    // Stopped with SIGTERM, so the server removes its lock file and socket (a killed one leaves them).
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        if (!_server.HasExited)
+        {
+            using var term = Process.Start("kill", ["-TERM", _server.Id.ToString()]);
+            term.WaitForExit();
+            if (!_server.WaitForExit(5000)) _server.Kill();
+        }
         _server.WaitForExit();
         _server.Dispose();
     }

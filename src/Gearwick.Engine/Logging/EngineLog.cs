@@ -38,15 +38,26 @@ public static class EngineLog
 
     public static void LogAssertion(object? message, EngineObject? context = null) => Print(LogType.Assert, message, context);
 
-    /// <summary>Prints an exception: the message is "Type: text", the stack trace the exception's own.</summary>
+    /// <summary>
+    /// Prints an exception: the message is "Type: text", followed by the script's traceback when the
+    /// exception (or one it wraps) comes from a script; the stack trace is the exception's own.
+    /// </summary>
     public static void LogException(Exception exception, EngineObject? context = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
         string message = exception.GetType().FullName + ": " + exception.Message;
+        if (ScriptTraceOf(exception) is { Length: > 0 } script) message += "\n" + script;
         string trace = GetStackTraceType(LogType.Exception) == StackTraceLogType.None
             ? ""
             : ExceptionTrace(exception);
         Deliver(message, trace, LogType.Exception, context);
+    }
+
+    static string? ScriptTraceOf(Exception? e)
+    {
+        for (; e is not null; e = e.InnerException)
+            if (e is IScriptError script) return script.ScriptTraceback;
+        return null;
     }
 
     /// <summary>Prints a message of any type; the stack trace follows the setting of that type.</summary>

@@ -3,6 +3,13 @@
 local ERR, startWait = ...
 local create, resume, yield, running, status = coroutine.create, coroutine.resume, coroutine.yield, coroutine.running, coroutine.status
 local error, setmetatable, unpack, select = error, setmetatable, unpack, select
+local traceback, type, tostring = debug.traceback, type, tostring
+
+-- A failed resume re-raises with the coroutine's own frames, not those of the code that resumed it.
+local function raise(co, e)
+  if type(e) ~= "string" then e = tostring(e) end
+  error(traceback(co, e), 0)
+end
 
 local stopped = setmetatable({}, { __mode = "k" })
 
@@ -17,7 +24,7 @@ end
 function coroutine.start(f, ...)
   local co = create(f)
   local ok, e = resume(co, ...)
-  if not ok then error(e, 2) end
+  if not ok then raise(co, e) end
   return co
 end
 
@@ -37,5 +44,5 @@ end
 return function(co)
   if stopped[co] or status(co) ~= "suspended" then return end
   local ok, e = resume(co)
-  if not ok then error(e, 0) end
+  if not ok then raise(co, e) end
 end

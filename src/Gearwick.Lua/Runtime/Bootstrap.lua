@@ -2,14 +2,17 @@
 -- functions return in place of raising, and returns a table of helper functions.
 local ERR = ...
 local error, type, tostring, rawset, loadstring, concat = error, type, tostring, rawset, loadstring, table.concat
-local traceback = debug.traceback
+local traceback, find = debug.traceback, string.find
 
 local H = {}
 
 -- Message handler of every protected call made from managed code.
+-- A message that already carries a traceback (a coroutine's, re-raised) keeps it.
 function H.traceback(msg)
   if type(msg) ~= "string" then
     if msg == nil then msg = "nil" else msg = tostring(msg) end
+  elseif find(msg, "\nstack traceback:", 1, true) then
+    return msg
   end
   return traceback(msg, 2)
 end

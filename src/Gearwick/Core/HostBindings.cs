@@ -88,6 +88,8 @@ public static class HostBindings
         new(typeof(GameApp.Pool.Pool), "GameApp.Pool.Pool"), new(typeof(GameApp.Pool.ObjectPool), "GameApp.Pool.ObjectPool"),
         new(typeof(GameApp.Emitter.CustomEmitter), "GameApp.Emitter.CustomEmitter"),
         new(typeof(GameApp.Emitter.EmitType), "GameApp.Emitter.EmitType"),
+        new(typeof(GameApp.Emitter.CustomEmitter.Status), "GameApp.Emitter.CustomEmitter.Status"),
+        new(typeof(GameApp.Util.Timer), "GameApp.Util.Timer"),
         new(typeof(AnimationEventReceiver)), new(typeof(AnimationEventEntry)), new(typeof(AnimationEventCallback)),
         new(typeof(Gearwick.Engine.Animation.AnimationClip), "AnimationClip"),
         new(typeof(Gearwick.Engine.Animation.AnimationEvent), "AnimationEvent"),

@@ -7,7 +7,9 @@ public interface INetParser
 {
     /// <summary>
     /// The whole messages at the head of the buffer (consumed), and in <paramref name="stillNeeded"/> the
-    /// bytes missing from an incomplete frame after them. No list means the stream cannot go on.
+    /// bytes missing from an incomplete frame after them. No list means the stream cannot go on from the
+    /// head of the buffer; the frames before a bad header come in one list first, the bad header staying
+    /// at the head for the next call.
     /// </summary>
     List<INetMessage>? Parse(NetBuffer buffer, out int stillNeeded);
 }
@@ -30,8 +32,9 @@ public sealed class DefaultParser : INetParser
             int start = 0;
             buffer.TryGet(out uint raw, ref start);
             int length = BodyLength(raw);
-            // A negative length cannot be a frame: the stream is out of step and cannot be resumed.
-            if (length < 0) return null;
+            // A negative length cannot be a frame: the stream is out of step and cannot be resumed. The
+            // frames before it are whole and still delivered.
+            if (length < 0) return messages.Count > 0 ? messages : null;
 
             long frame = (long)length + HDR_SIZE;
             int buffered = buffer.DataLength;

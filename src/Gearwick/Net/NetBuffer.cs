@@ -146,8 +146,16 @@ public sealed partial class NetBuffer
             wanted = m_MaxBufferLen;
             result = false;
         }
-        var block = new byte[wanted];
         int length = DataLength;
+        if (wanted == m_BufferLen)
+        {
+            // Same size: compact in place, so a full buffer awaiting the rest of a frame allocates nothing.
+            if (m_Head > 0) Buffer.BlockCopy(m_Buffer, m_Head, m_Buffer, 0, length);
+            m_Head = 0;
+            m_Tail = length;
+            return result;
+        }
+        var block = new byte[wanted];
         Buffer.BlockCopy(m_Buffer, m_Head, block, 0, length);
         m_Head = 0;
         m_Tail = length;

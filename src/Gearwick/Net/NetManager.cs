@@ -1,3 +1,4 @@
+using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Net;
 using static Gearwick.Lua.Native.LuaApi;
@@ -78,6 +79,13 @@ public class NetManager : Manager, IGameNetworkHandler
 
     LuaState? TargetState => LuaTarget ?? (LuaState.HasMain ? LuaState.Main : null);
 
+    /// <summary>The miss as the binding logs it, and the lost event at error level.</summary>
+    static void Missing(string function, int id)
+    {
+        LuaLog.Warning("Lua function " + function + " not exists");
+        EngineLog.LogError($"NetManager: connection {id}: the event for {function} was dropped, the Lua function is missing");
+    }
+
     /// <summary>
     /// Calls a Lua function with the id (and the body as a binary-safe string). A missing function is
     /// logged and skipped; a Lua error is raised to the event loop, which logs it.
@@ -87,7 +95,7 @@ public class NetManager : Manager, IGameNetworkHandler
         var state = TargetState;
         if (state is null || state.IsClosed)
         {
-            LuaLog.Warning("Lua function " + function + " not exists");
+            Missing(function, id);
             return;
         }
         IntPtr L = state.L;
@@ -96,7 +104,7 @@ public class NetManager : Manager, IGameNetworkHandler
         if (lua_type(L, -1) != LUA_TFUNCTION)
         {
             lua_settop(L, top);
-            LuaLog.Warning("Lua function " + function + " not exists");
+            Missing(function, id);
             return;
         }
         lua_pushinteger(L, id);

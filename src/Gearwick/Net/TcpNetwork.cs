@@ -13,12 +13,19 @@ public sealed class TcpNetwork : ISocketNetwork
     public const int ConnectTimeoutMilliseconds = 2000;
     public const string OversizedFrameLog = "网络包过大 无法处理，丢弃..";
 
+    /// <summary>
+    /// Bytes that may wait in one connection's send queue. A peer that stops reading would otherwise
+    /// make the queue grow without end: past this the connection is closed and reported disconnected.
+    /// </summary>
+    public static int MaxSendQueueBytes = 4 * 1024 * 1024;
+
     readonly int m_id;
     Socket? m_Socket;
     bool m_Connected;
     bool m_RecvClosed;
     bool m_SendClosed;
     readonly List<NetBuffer> m_SendList = new();
+    long m_SendQueued;
     readonly NetBuffer m_ReceBuffer = new(NetBuffer.DEFAULT_BUFFER_SIZE, NetBuffer.MAX_BUFFER_SIZE);
     readonly INetParser m_Parser;
     int exResvDiscardSize;
@@ -107,10 +114,18 @@ public sealed class TcpNetwork : ISocketNetwork
             EngineLog.LogError($"TcpNetwork {m_id}: message of {body.Length} bytes (announced {length}) cannot be framed; not sent");
             return;
         }
+        long frame = (long)length + DefaultParser.HDR_SIZE;
+        if (m_SendQueued + frame > MaxSendQueueBytes)
+        {
+            EngineLog.LogError($"TcpNetwork {m_id}: the peer does not take what is sent ({m_SendQueued} bytes waiting, limit {MaxSendQueueBytes}); closing the connection");
+            onError();
+            return;
+        }
         var buffer = NetBuffer.CreateBuffer();
         buffer.WriteInt(System.Net.IPAddress.HostToNetworkOrder(length));
         buffer.WriteBytes(body);
         m_SendList.Add(buffer);
+        m_SendQueued += frame;
     }
 
     /// <summary>Closes the sending direction once every queued frame has gone out.</summary>
@@ -201,18 +216,22 @@ public sealed class TcpNetwork : ISocketNetwork
             return;
         }
         m_ReceBuffer.moveWriteIndex(received);
-        var messages = m_Parser.Parse(m_ReceBuffer, out exResvDiscardSize);
-        if (messages is null)
+        while (true)
         {
-            EngineLog.LogError($"TcpNetwork {m_id}: a frame header that cannot be a frame; closing the connection");
-            onError();
-            return;
+            var messages = m_Parser.Parse(m_ReceBuffer, out exResvDiscardSize);
+            if (messages is null)
+            {
+                // Whatever came before the bad header has been delivered above.
+                EngineLog.LogError($"TcpNetwork {m_id}: a frame header that cannot be a frame; closing the connection");
+                onError();
+                return;
+            }
+            if (messages.Count == 0) return;
+            // The frames of one read reach the main thread in the same frame.
+            var events = new List<INetCommand>(messages.Count);
+            foreach (var message in messages) events.Add(new OnDataReceived(m_id, message));
+            GameNetworkManager.Inst.AddCommands(events);
         }
-        if (messages.Count == 0) return;
-        // The frames of one read reach the main thread in the same frame.
-        var events = new List<INetCommand>(messages.Count);
-        foreach (var message in messages) events.Add(new OnDataReceived(m_id, message));
-        GameNetworkManager.Inst.AddCommands(events);
     }
 
     /// <summary>
@@ -268,6 +287,7 @@ public sealed class TcpNetwork : ISocketNetwork
             int length = buffer.DataLength;
             int sent = socket.Send(buffer.Data, buffer.Offset, length, SocketFlags.None, out var error);
             if (error != SocketError.Success && error != SocketError.WouldBlock) throw new SocketException((int)error);
+            if (sent > 0) m_SendQueued -= sent;
             if (sent < length)
             {
                 if (sent > 0) buffer.Skip(sent);
@@ -328,6 +348,7 @@ public sealed class TcpNetwork : ISocketNetwork
         SocketManager.RemoveNetWork(this);
         foreach (var buffer in m_SendList) NetBuffer.ReleaseBuffer(buffer);
         m_SendList.Clear();
+        m_SendQueued = 0;
         CloseSocket();
     }
 

@@ -16,11 +16,7 @@ public sealed class PackRulesTests : IDisposable
         MainThread.Claim();
     }
 
-    public void Dispose()
-    {
-        foreach (var f in Directory.EnumerateFiles(_root, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(f, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        Directory.Delete(_root, true);
-    }
+    public void Dispose() => Directory.Delete(_root, true);
 
     void Put(string relative, string text)
     {
@@ -119,11 +115,10 @@ public sealed class PackRulesTests : IDisposable
     [Fact]
     public void AnUnreadableAssetFailsThePackNamingTheFile()
     {
-        if (Environment.UserName == "root") return; // root reads every file
         Put("UI/a.txt", "a");
+        // A link to nothing is listed as a file but cannot be read (for every user, root included).
         string locked = Path.Combine(ContentDir, "UI", "locked.txt");
-        Put("UI/locked.txt", "x");
-        File.SetUnixFileMode(locked, UnixFileMode.None);
+        File.CreateSymbolicLink(locked, Path.Combine(_root, "gone.txt"));
         var (code, errors) = RunPacker("--host", ContentDir, OutputDir);
         Assert.Equal(1, code);
         Assert.Contains(locked + ": cannot read the asset", errors);

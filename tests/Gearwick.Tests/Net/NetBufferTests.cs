@@ -75,6 +75,26 @@ public class NetBufferTests
     }
 
     [Fact]
+    public void AFullBufferAwaitingTheRestOfAFrameAllocatesNothingPerPoll()
+    {
+        var buffer = new NetBuffer(NetBuffer.MAX_BUFFER_SIZE, NetBuffer.MAX_BUFFER_SIZE);
+        buffer.moveWriteTo(NetBuffer.MAX_BUFFER_SIZE);
+        var data = buffer.Data;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.False(buffer.optimizeAndResize(1));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096);
+        Assert.Same(data, buffer.Data);
+
+        // Dead space at the head is reclaimed in place, the bytes kept.
+        buffer.Data[10] = 0x5A;
+        buffer.Skip(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(buffer.optimizeAndResize(5));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4096);
+        Assert.Equal((0, NetBuffer.MAX_BUFFER_SIZE - 10, (byte)0x5A), (buffer.Offset, buffer.DataLength, buffer.Data[0]));
+    }
+
+    [Fact]
     public void ABufferAtItsMaximumRefusesAWriteThatDoesNotFit()
     {
         var buffer = new NetBuffer(8, 16);

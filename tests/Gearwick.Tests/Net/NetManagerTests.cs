@@ -81,6 +81,47 @@ public sealed class NetManagerTests : IDisposable
         Assert.Contains(net.Log, l => l.Message == TcpNetwork.OversizedFrameLog && l.Type == LogType.Error);
     }
 
+    [Fact]
+    public void FramesBeforeABadHeaderInTheSameReadArriveAndThenTheConnectionCloses()
+    {
+        var socket = Connected(out int id);
+        socket.Send([0, 0, 0, 1, 0x41, 0, 0, 0, 2, 0x42, 0x43, 0xFF, 0xFF, 0xFF, 0xFF, 1, 2]);
+        net.StepUntilEvent("disconnected " + id);
+        Assert.Equal(["connected " + id, $"message {id} 41", $"message {id} 4243", "disconnected " + id], net.Events);
+        Assert.Contains(net.Log, l => l.Type == LogType.Error && l.Message.Contains("cannot be a frame"));
+    }
+
+    [Fact]
+    public void APeerThatStopsReadingGetsItsConnectionClosedOnceTheSendQueueIsFull()
+    {
+        int limit = TcpNetwork.MaxSendQueueBytes;
+        TcpNetwork.MaxSendQueueBytes = 256 * 1024;
+        try
+        {
+            var socket = Connected(out int id);
+            socket.ReceiveBufferSize = 4096;
+            net.Run("big = string.rep('x', 64 * 1024)");
+            // Each frame sends 1 MB; the kernel's buffers fill, then the queue, then the connection ends.
+            net.StepUntil(() =>
+            {
+                net.Run($"for i = 1, 16 do net:Send({id}, 0, big) end");
+                return net.Events.Contains("disconnected " + id);
+            }, 10, "the disconnect of a peer that does not read");
+            Assert.Contains(net.Log, l => l.Type == LogType.Error && l.Message.Contains("does not take what is sent"));
+        }
+        finally { TcpNetwork.MaxSendQueueBytes = limit; }
+    }
+
+    [Fact]
+    public void AMissingLuaFunctionOfTheNetworkTableIsAnErrorLine()
+    {
+        net.Run("Network.OnMessage = nil");
+        var socket = Connected(out int id);
+        socket.Send([0, 0, 0, 1, 0x33]);
+        net.StepUntil(() => net.Log.Any(l => l.Type == LogType.Error && l.Message.Contains("Network.OnMessage")), 5, "the error line");
+        Assert.Contains(net.Log, l => l.Type == LogType.Warning && l.Message == "Lua function Network.OnMessage not exists");
+    }
+
     public static TheoryData<string, byte[]> BadEnds => new()
     {
         { "closed in the middle of a body", [0, 0, 0, 9, 1, 2, 3] },

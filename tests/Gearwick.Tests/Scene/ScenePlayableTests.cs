@@ -31,6 +31,7 @@ public class ScenePlayableTests : IDisposable
         var go = new SceneObject(name);
         go.Transform.Position = position;
         go.SetActive(false);
+        if (trigger) go.AddComponent<SphereCollider>().Radius = 0.1f;
         var p = go.AddComponent<Recorder>();
         p.eventName = eventName;
         p.isTrigger = trigger;

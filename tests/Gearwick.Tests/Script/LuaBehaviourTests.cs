@@ -285,14 +285,15 @@ public class LuaBehaviourTests : IDisposable
         Assert.Equal(top, world.State.Top);
     }
 
-    // The moment's function is kept after its first lookup; the module's own field is still followed.
+    // The moment's function is kept after its first lookup; a module that changes it asks for a new lookup.
     [Theory]
-    [InlineData("M.LateUpdate = function() note('second') end", "first,second,second")]
-    [InlineData("M.LateUpdate = nil", "first")]
-    [InlineData("setmetatable(M, { __index = { LateUpdate = function() note('inherited') end } }) M.LateUpdate = nil", "first,inherited,inherited")]
-    public void AModuleThatChangesItsOwnMomentFunctionIsFollowed(string change, string expected)
+    [InlineData("M.LateUpdate = function() note('second') end", "first,first,first")]
+    [InlineData("M.LateUpdate = function() note('second') end M.args.behaviour:RefreshMoments()", "first,second,second")]
+    [InlineData("M.LateUpdate = nil M.args.behaviour:RefreshMoments()", "first")]
+    [InlineData("setmetatable(M, { __index = { LateUpdate = function() note('inherited') end } }) M.LateUpdate = nil M.args.behaviour:RefreshMoments()", "first,inherited,inherited")]
+    public void AModuleThatChangesItsMomentFunctionIsFollowedOnceItAsks(string change, string expected)
     {
-        world.Script("m", "M = { LateUpdate = function(self) note('first') " + change + " end } return M");
+        world.Script("m", "M = { args = {}, LateUpdate = function(self) note('first') " + change + " end } return M");
         var behaviour = world.Bind("obj", "m");
         for (int i = 0; i < 3; i++) behaviour.InvokeMethodInternal(LuaBehaviour.MethodType.LateUpdate);
 

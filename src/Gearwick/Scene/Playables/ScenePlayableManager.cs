@@ -19,9 +19,6 @@ public sealed class ScenePlayableManager
     readonly Dictionary<string, List<PlayableEvent>> _unReceivedDict = new(StringComparer.Ordinal);
     Vector3 _senderPosition;
 
-    /// <summary>Finds the trigger objects that a sphere touches on the receiver layer.</summary>
-    internal static Func<Vector3, float, int, IReadOnlyList<SceneObject>> OverlapSphere = NearbyPlayableObjects;
-
     public static ScenePlayableManager Instance => s_Instance ??= new ScenePlayableManager();
 
     /// <summary>Starts from an empty registry (tests start each world from scratch).</summary>
@@ -97,13 +94,13 @@ public sealed class ScenePlayableManager
     public void TriggerEventNearby(Vector3 senderPosition, string eventName, float radius, bool triggerAllFlag)
     {
         _senderPosition = senderPosition;
-        var found = OverlapSphere(senderPosition, radius, ScenePlayableUtil.ReceiverLayer).ToList();
+        var found = Physics.OverlapSphere(senderPosition, radius, ScenePlayableUtil.ReceiverLayer).ToList();
         found.Sort(CompareColliderWithDist);
         bool matched = false;
-        foreach (var target in found)
+        foreach (var collider in found)
         {
-            if (!EngineObject.Alive(target)) continue;
-            var playable = target.GetComponents<ScenePlayableObject>()
+            if (!EngineObject.Alive(collider)) continue;
+            var playable = collider.SceneObject.GetComponents<ScenePlayableObject>()
                 .FirstOrDefault(p => string.Equals(p.eventName, eventName, StringComparison.Ordinal));
             if (playable is null) continue;
             playable.Play();
@@ -113,7 +110,7 @@ public sealed class ScenePlayableManager
         if (!matched) RegisterUnReceived(new PlayableEvent(eventName, TriggerType.Nearby, senderPosition, radius));
     }
 
-    int CompareColliderWithDist(SceneObject a, SceneObject b) =>
+    int CompareColliderWithDist(Collider a, Collider b) =>
         Vector3.Distance(_senderPosition, a.Transform.Position).CompareTo(Vector3.Distance(_senderPosition, b.Transform.Position));
 
     public void RegisterUnReceived(PlayableEvent playableEvent)
@@ -141,11 +138,4 @@ public sealed class ScenePlayableManager
         list.Remove(playableEvent);
         if (list.Count == 0) _unReceivedDict.Remove(playableEvent.eventName);
     }
-
-    /// <summary>Until the engine's physics queries are used: the objects on the masked layers whose position lies within the sphere.</summary>
-    static IReadOnlyList<SceneObject> NearbyPlayableObjects(Vector3 center, float radius, int layerMask) =>
-        SceneObject.FindComponents<ScenePlayableObject>()
-            .Select(p => p.SceneObject).Distinct()
-            .Where(o => (layerMask & (1 << o.Layer)) != 0 && Vector3.Distance(o.Transform.Position, center) <= radius)
-            .ToList();
 }
