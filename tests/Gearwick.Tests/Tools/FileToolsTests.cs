@@ -85,7 +85,7 @@ public sealed class FileToolsTests : IDisposable
     [Fact]
     public async Task TheScriptRunnerPrintsTheScriptsLinesWithoutBlocking()
     {
-        temp.File("scripts/hello.py", "import sys\nprint('first')\nprint('')\nprint(sys.stdin.read() == '')\n");
+        temp.File("scripts/hello.py", "import sys\nprint('gw-first')\nprint('')\nprint('gw-stdin-' + str(sys.stdin.read() == ''))\n");
         var logged = new List<string>();
         LogHandler onLog = (m, _, _) => { lock (logged) logged.Add(m); };
         EngineLog.MessageLogged += onLog;
@@ -95,9 +95,12 @@ public sealed class FileToolsTests : IDisposable
             Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(20)));
             lock (logged)
             {
-                Assert.Equal("1", logged[0]);
-                Assert.Equal("3", logged[^1]);
-                Assert.Equal(new[] { "2:--first", "first", "2:--", "2:--True", "True" }, logged.Skip(1).SkipLast(1));
+                // Other tests log at the same time: look at the script's own lines and the marks around them.
+                int first = logged.IndexOf("2:--gw-first");
+                Assert.True(first > 0 && logged.Take(first).Contains("1"));
+                var lines = logged.Skip(first).Where(l => l.StartsWith("2:--", StringComparison.Ordinal) || l.StartsWith("gw-", StringComparison.Ordinal)).ToList();
+                Assert.Equal(new[] { "2:--gw-first", "gw-first", "2:--", "2:--gw-stdin-True", "gw-stdin-True" }, lines);
+                Assert.Contains("3", logged.Skip(logged.IndexOf("gw-stdin-True")));
             }
         }
         finally
