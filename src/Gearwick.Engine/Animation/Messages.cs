@@ -7,7 +7,8 @@ namespace Gearwick.Engine.Animation;
 /// Sends an animation event by method name to every component of an object: a method of that name
 /// taking nothing, an int, a float, a string or the event itself gets the matching parameter. A
 /// component without such a method is skipped; one that throws is reported and the others still
-/// hear the event. Main thread only.
+/// hear the event. Clip events come with content, so methods of the engine's own base classes (and
+/// their overrides: the moments, the tear-down) are never reached this way. Main thread only.
 /// </summary>
 public static class Messages
 {
@@ -48,13 +49,16 @@ public static class Messages
         MethodInfo? best = null;
         foreach (var m in type.GetMethods(Flags))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            if (m.Name != name || m.IsGenericMethodDefinition || IsEngineBase(m.GetBaseDefinition().DeclaringType)) continue;
             var p = m.GetParameters();
             if (p.Length == 0) best ??= m;
             else if (p.Length == 1 && Takes(p[0].ParameterType)) return m;
         }
         return best;
     }
+
+    static bool IsEngineBase(Type? t) =>
+        t == typeof(object) || t == typeof(EngineObject) || t == typeof(Component) || t == typeof(Behaviour);
 
     static bool Takes(Type t) => t == typeof(int) || t == typeof(float) || t == typeof(string) || t == typeof(AnimationEvent);
 }

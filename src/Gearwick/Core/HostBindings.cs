@@ -113,10 +113,20 @@ public static class HostBindings
         new(typeof(FileDialogUtil)), new(typeof(MaterialDependencies)), new(typeof(RunPythonScript)), new(typeof(WindowDll)),
     };
 
+    /// <summary>The outside-service wrappers, their events and the constant tables EventName and Const.</summary>
+    public static readonly LuaClass[] Services =
+    {
+        new(typeof(SDKEvents)), new(typeof(SDKEvent)), new(typeof(TaichiEvent)), new(typeof(RootManager)),
+        new(typeof(EventName)), new(typeof(Const)),
+        new(typeof(FirebaseManager)), new(typeof(FacebookManager)), new(typeof(GoogleManager)), new(typeof(AppleManager)),
+        new(typeof(IAPManager)), new(typeof(IAPInitStatus)), new(typeof(ProductMetadata)), new(typeof(ADManager)),
+        new(typeof(AFSDK)), new(typeof(AWSLambda)), new(typeof(QvNotifycationConsole)),
+    };
+
     /// <summary>Every list above, in binding order.</summary>
     public static IEnumerable<LuaClass> All =>
         Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
-            .Concat(UserInterface).Concat(DeveloperTools);
+            .Concat(UserInterface).Concat(Services).Concat(DeveloperTools);
 
     const string TypeOfChunk = """
         function typeof(class)

@@ -20,7 +20,9 @@ public class AnimationTests
     sealed class Other : Component
     {
         public int Hits;
+        public int Destroyings;
         public void OnHit() => Hits++;
+        protected internal override void OnDestroying() => Destroyings++;
     }
 
     [Fact]
@@ -31,6 +33,10 @@ public class AnimationTests
         clip.AddEvent(new AnimationEvent("OnHit", 0.25f, 7));
         clip.AddEvent(new AnimationEvent("OnWhole", 0f, 3, "start"));
         clip.AddEvent(new AnimationEvent("OnNothing", 1f));
+        // Engine methods are out of a clip's reach, overrides included.
+        clip.AddEvent(new AnimationEvent("OnDestroying", 0.1f));
+        clip.AddEvent(new AnimationEvent("DestroyNow", 0.1f));
+        clip.AddEvent(new AnimationEvent("ToString", 0.1f));
         var go = new SceneObject("animated");
         var listener = go.AddComponent<Listener>();
         var other = go.AddComponent<Other>();
@@ -41,6 +47,8 @@ public class AnimationTests
 
         Assert.Equal(new[] { "whole OnWhole 3 start", "hit 7 at 0.3", "text mid", "nothing" }, listener.Heard);
         Assert.Equal(1, other.Hits);
+        Assert.Equal(0, other.Destroyings);
+        Assert.True(go.IsAlive);
         Assert.False(animator.IsPlaying);
     }
 

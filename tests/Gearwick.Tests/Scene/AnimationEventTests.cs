@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Engine.Animation;
 using Gearwick.Tests.Core;
-using static Gearwick.Lua.Native.LuaApi;
 
 namespace Gearwick.Tests.Scene;
 
@@ -35,12 +34,7 @@ public class AnimationEventTests : IDisposable
         world.Dispose();
     }
 
-    void SetGlobal(string name, object value)
-    {
-        var state = world.Script.State;
-        state.Push(state.L, value);
-        lua_setglobal(state.L, name);
-    }
+    void SetGlobal(string name, object value) => world.SetGlobal(name, value);
 
     string Heard() => (string)world.Script.State.DoString("return table.concat(heard, ';')")[0]!;
 

@@ -2,7 +2,6 @@ using GameApp.ScenePlayable;
 using Gearwick.Engine;
 using Gearwick.Engine.Timeline;
 using Gearwick.Tests.Core;
-using static Gearwick.Lua.Native.LuaApi;
 using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
@@ -40,10 +39,8 @@ public class PlayableGroupTests : IDisposable
             receiver.AddReaction("s").reaction.Add(group, nameof(PlayableGroup.OnStringSignal), ListenerArgument.Dynamic);
         }
         go.SetActive(true);
-        var state = world.Script.State;
-        state.Push(state.L, group);
-        lua_setglobal(state.L, "group");
-        state.DoString("""
+        world.SetGlobal("group", group);
+        world.Script.State.DoString("""
             heard = {}
             local function note(s) heard[#heard + 1] = s end
             group:SetStoppedAction(function(i) note("stopped " .. i) end)

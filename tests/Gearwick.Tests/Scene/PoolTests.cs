@@ -54,8 +54,7 @@ public class PoolTests : IDisposable
     {
         world.Script.Script("item", "recycled = 0 return { OnRecycle = function() recycled = recycled + 1 end }");
         var template = world.Script.Bind("item", "item").SceneObject;
-        world.Script.State.Push(world.Script.State.L, template);
-        Gearwick.Lua.Native.LuaApi.lua_setglobal(world.Script.State.L, "template");
+        world.SetGlobal("template", template);
 
         world.Script.State.DoString("""
             local Pool = GameApp.Pool.Pool

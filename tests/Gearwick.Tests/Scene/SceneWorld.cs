@@ -24,6 +24,13 @@ sealed class SceneWorld : IDisposable
 
     public List<string> Warnings => Script.Lines(LogType.Warning);
 
+    /// <summary>Makes a host object a Lua global of the test's state.</summary>
+    public void SetGlobal(string name, object value)
+    {
+        Script.State.Push(Script.State.L, value);
+        Gearwick.Lua.Native.LuaApi.lua_setglobal(Script.State.L, name);
+    }
+
     public void Dispose()
     {
         Script.Dispose();

@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Gearwick.ServiceHost;
+
+/// <summary>
+/// Sign-in: installation tokens, anonymous users, the three identity providers (whose outcome a test
+/// scripts under "idp.{provider}": "success[:subject]", "canceled" or "error:{text}"), sign-in and
+/// linking with a provider credential, the current user and its deletion ("auth.delete": "error:{text}").
+/// Request threads.
+/// </summary>
+public static class AuthService
+{
+    public const string AlreadyLinked = "This credential is already associated with a different user account.";
+    public const string NeedsRecentLogin = "This operation is sensitive and requires recent authentication.";
+
+    static readonly Dictionary<string, string> ProviderIds = new()
+    {
+        ["facebook"] = "facebook.com",
+        ["google"] = "google.com",
+        ["apple"] = "apple.com",
+    };
+
+    public static void Map(WebApplication app, ServiceHost host)
+    {
+        app.MapPost("/v1/auth/install", () =>
+            Results.Json(new JsonObject { ["token"] = Sessions.Issue(host, Sessions.InstallPrefix + ServiceDatabase.NewId(20), isUser: false) }));
+
+        app.MapPost("/v1/auth/anonymous", () =>
+        {
+            string uid = ServiceDatabase.NewId();
+            host.Database.Execute("INSERT INTO users (uid, display_name, created) VALUES ($u, $n, $t)",
+                ("$u", uid), ("$n", "Guest-" + uid[..4]), ("$t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+            return SignedIn(host, uid);
+        });
+
+        app.MapPost("/v1/idp/{provider}/signin", (string provider, HttpContext context) => Sessions.Any(host, context, _ =>
+            Task.FromResult(IssueProviderToken(host, provider))));
+
+        app.MapPost("/v1/auth/credential", async (HttpContext context, CancellationToken cancel) =>
+        {
+            var body = await Sessions.Body(context);
+            var (subject, providerId, error) = CheckCredential(host, body);
+            if (error != null) return error;
+            string? uid = LinkedUser(host, providerId!, subject!);
+            if (uid is null)
+            {
+                uid = ServiceDatabase.NewId();
+                host.Database.Execute("INSERT INTO users (uid, display_name, created) VALUES ($u, $n, $t)",
+                    ("$u", uid), ("$n", providerId + " player"), ("$t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", uid));
+            }
+            return SignedIn(host, uid);
+        });
+
+        app.MapPost("/v1/auth/link", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
+        {
+            var body = await Sessions.Body(context);
+            var (subject, providerId, error) = CheckCredential(host, body);
+            if (error != null) return error;
+            string? owner = LinkedUser(host, providerId!, subject!);
+            if (owner != null && owner != session.Uid) return Sessions.Error(409, AlreadyLinked);
+            if (Providers(host, session.Uid).Contains(providerId!)) return Sessions.Error(409, "User has already been linked to the given provider.");
+            host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", session.Uid));
+            return Results.Json(new JsonObject { ["user"] = User(host, session.Uid) });
+        }));
+
+        app.MapGet("/v1/auth/me", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
+            Task.FromResult(Results.Json(new JsonObject { ["user"] = User(host, session.Uid) }))));
+
+        app.MapDelete("/v1/auth/me", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
+        {
+            string? scripted = host.Database.Scripted("auth.delete");
+            if (scripted != null && scripted.StartsWith("error:", StringComparison.Ordinal))
+                return Task.FromResult(Sessions.Error(403, scripted["error:".Length..]));
+            host.Database.InTransaction(tx =>
+            {
+                host.Database.Execute(tx, "DELETE FROM users WHERE uid = $u", ("$u", session.Uid));
+                host.Database.Execute(tx, "DELETE FROM links WHERE uid = $u", ("$u", session.Uid));
+                return host.Database.Execute(tx, "DELETE FROM sessions WHERE uid = $u", ("$u", session.Uid));
+            });
+            return Task.FromResult(Results.Json(new JsonObject { ["deleted"] = true }));
+        }));
+    }
+
+    static IResult SignedIn(ServiceHost host, string uid) =>
+        Results.Json(new JsonObject { ["token"] = Sessions.Issue(host, uid, isUser: true), ["user"] = User(host, uid) });
+
+    /// <summary>The identity provider's answer to a sign-in dialog, as scripted.</summary>
+    static IResult IssueProviderToken(ServiceHost host, string provider)
+    {
+        if (!ProviderIds.ContainsKey(provider)) return Sessions.Error(404, "unknown identity provider " + provider);
+        string script = host.Database.Scripted("idp." + provider) ?? "success";
+        if (script == "canceled") return Results.Json(new JsonObject { ["outcome"] = "canceled" });
+        if (script.StartsWith("error:", StringComparison.Ordinal))
+            return Results.Json(new JsonObject { ["outcome"] = "failed", ["error"] = script["error:".Length..] });
+        string subject = script.StartsWith("success:", StringComparison.Ordinal) ? script["success:".Length..] : ServiceDatabase.NewId(16);
+        string token = provider + "." + ServiceDatabase.NewSecret(24);
+        string nonce = provider == "apple" ? ServiceDatabase.NewSecret(16) : "";
+        host.Database.Execute("INSERT INTO idp_tokens (token_hash, provider, subject, nonce_hash) VALUES ($h, $p, $s, $n)",
+            ("$h", ServiceDatabase.Digest(token)), ("$p", ProviderIds[provider]), ("$s", subject), ("$n", nonce.Length == 0 ? "" : ServiceDatabase.Digest(nonce)));
+        return Results.Json(new JsonObject { ["outcome"] = "succeed", ["idToken"] = token, ["rawNonce"] = nonce });
+    }
+
+    /// <summary>The subject and provider of a credential the host issued; the Apple one must come with its raw nonce.</summary>
+    static (string? Subject, string? ProviderId, IResult? Error) CheckCredential(ServiceHost host, JsonObject body)
+    {
+        string provider = (string?)body["provider"] ?? "";
+        string token = (string?)body["idToken"] ?? "";
+        string nonce = (string?)body["rawNonce"] ?? "";
+        var row = host.Database.Query("SELECT provider, subject, nonce_hash FROM idp_tokens WHERE token_hash = $h",
+            ("$h", ServiceDatabase.Digest(token))).FirstOrDefault();
+        if (row is null || (string)row[0]! != provider)
+            return (null, null, Sessions.Error(400, "The supplied auth credential is malformed or has expired."));
+        string nonceHash = (string)row[2]!;
+        if (nonceHash.Length > 0 && nonceHash != ServiceDatabase.Digest(nonce))
+            return (null, null, Sessions.Error(400, "The nonce does not match the identity token."));
+        return ((string)row[1]!, provider, null);
+    }
+
+    static string? LinkedUser(ServiceHost host, string providerId, string subject) =>
+        host.Database.Query("SELECT uid FROM links WHERE provider = $p AND subject = $s", ("$p", providerId), ("$s", subject)).FirstOrDefault()?[0] as string;
+
+    static List<string> Providers(ServiceHost host, string uid) =>
+        host.Database.Query("SELECT provider FROM links WHERE uid = $u ORDER BY rowid", ("$u", uid)).Select(r => (string)r[0]!).ToList();
+
+    static JsonObject User(ServiceHost host, string uid)
+    {
+        var name = host.Database.Query("SELECT display_name FROM users WHERE uid = $u", ("$u", uid)).FirstOrDefault()?[0] as string ?? "";
+        var providers = new JsonArray();
+        foreach (string p in Providers(host, uid)) providers.Add(p);
+        return new JsonObject { ["uid"] = uid, ["displayName"] = name, ["providers"] = providers };
+    }
+}

@@ -1,0 +1,261 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+
+namespace Gearwick.ServiceHost;
+
+/// <summary>
+/// The document store: get, set (or create only when absent), add with a generated id, dotted update,
+/// delete, equality/order/limit queries, transactions with version checks (a conflict answers 409 and
+/// the client runs its body again) and server-sent-event listeners. Every call is checked by
+/// <see cref="DocumentRules"/>. Request threads; writes go through the database lock.
+/// </summary>
+public static class DocumentService
+{
+    sealed class Refused(int status, string message) : Exception(message)
+    {
+        public int Status { get; } = status;
+    }
+
+    public static void Map(WebApplication app, ServiceHost host)
+    {
+        var rules = new DocumentRules(host.Settings);
+
+        app.MapGet("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, session =>
+            Task.FromResult(Guard(() =>
+            {
+                var (body, version) = Read(host, null, collection, id);
+                Check(rules.CanRead(session.Uid, collection, id, body));
+                return Snapshot(id, body, version);
+            }))));
+
+        app.MapPut("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, async session =>
+        {
+            var request = await Sessions.Body(context);
+            bool createOnly = context.Request.Query["mode"] == "create";
+            return Guard(() =>
+            {
+                bool written = host.Database.InTransaction(tx => Set(host, rules, tx, session.Uid, collection, id, Data(request), createOnly));
+                if (written) host.Feed.Changed(collection, id);
+                return new JsonObject { ["written"] = written };
+            });
+        }));
+
+        app.MapPost("/v1/docs/{collection}", (string collection, HttpContext context) => Sessions.User(host, context, async session =>
+        {
+            var request = await Sessions.Body(context);
+            return Guard(() =>
+            {
+                var data = Data(request);
+                Check(rules.CanAdd(session.Uid, collection, data));
+                string id = ServiceDatabase.NewId(20);
+                host.Database.InTransaction(tx => Write(host, tx, collection, id, data, 0));
+                return new JsonObject { ["id"] = id };
+            });
+        }));
+
+        app.MapMethods("/v1/docs/{collection}/{id}", ["PATCH"], (string collection, string id, HttpContext context) => Sessions.User(host, context, async session =>
+        {
+            var request = await Sessions.Body(context);
+            return Guard(() =>
+            {
+                host.Database.InTransaction(tx => Update(host, rules, tx, session.Uid, collection, id, request["fields"] as JsonObject ?? new JsonObject()));
+                host.Feed.Changed(collection, id);
+                return new JsonObject { ["written"] = true };
+            });
+        }));
+
+        app.MapDelete("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, session =>
+            Task.FromResult(Guard(() =>
+            {
+                host.Database.InTransaction(tx =>
+                {
+                    var (body, _) = Read(host, tx, collection, id);
+                    Check(rules.CanDelete(session.Uid, collection, id, body));
+                    return host.Database.Execute(tx, "DELETE FROM documents WHERE collection = $c AND id = $i", ("$c", collection), ("$i", id));
+                });
+                host.Feed.Changed(collection, id);
+                return new JsonObject { ["deleted"] = true };
+            }))));
+
+        app.MapPost("/v1/query", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
+        {
+            var request = await Sessions.Body(context);
+            return Guard(() => Query(host, rules, session.Uid, request));
+        }));
+
+        app.MapPost("/v1/commit", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
+        {
+            var request = await Sessions.Body(context);
+            return Guard(() => Commit(host, rules, session.Uid, request));
+        }));
+
+        app.MapGet("/v1/listen/{collection}/{id}", (string collection, string id, HttpContext context) => Listen(host, rules, collection, id, context));
+    }
+
+    static IResult Guard(Func<JsonObject> work)
+    {
+        try
+        {
+            return Results.Json(work());
+        }
+        catch (Refused e)
+        {
+            return Sessions.Error(e.Status, e.Message);
+        }
+    }
+
+    static void Check(string? refusal)
+    {
+        if (refusal != null) throw new Refused(403, refusal);
+    }
+
+    static JsonObject Data(JsonObject request) => request["data"] as JsonObject ?? new JsonObject();
+
+    static JsonObject Snapshot(string id, JsonObject? body, long version) =>
+        new() { ["id"] = id, ["exists"] = body != null, ["data"] = body?.DeepClone(), ["version"] = version };
+
+    static (JsonObject? Body, long Version) Read(ServiceHost host, SqliteTransaction? tx, string collection, string id)
+    {
+        const string sql = "SELECT body, version FROM documents WHERE collection = $c AND id = $i";
+        var rows = tx is null ? host.Database.Query(sql, ("$c", collection), ("$i", id)) : host.Database.Query(tx, sql, ("$c", collection), ("$i", id));
+        var row = rows.FirstOrDefault();
+        return row is null ? (null, 0) : (JsonNode.Parse((string)row[0]!) as JsonObject, (long)row[1]!);
+    }
+
+    static bool Write(ServiceHost host, SqliteTransaction tx, string collection, string id, JsonObject data, long oldVersion)
+    {
+        var resolved = FieldPaths.ResolveTimestamps(data, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())!;
+        host.Database.Execute(tx, """
+            INSERT INTO documents (collection, id, body, version) VALUES ($c, $i, $b, $v)
+            ON CONFLICT (collection, id) DO UPDATE SET body = $b, version = $v
+            """, ("$c", collection), ("$i", id), ("$b", resolved.ToJsonString()), ("$v", oldVersion + 1));
+        return true;
+    }
+
+    static bool Set(ServiceHost host, DocumentRules rules, SqliteTransaction tx, string uid, string collection, string id, JsonObject data, bool createOnly)
+    {
+        var (stored, version) = Read(host, tx, collection, id);
+        if (createOnly && stored != null) return false;
+        Check(rules.CanSet(uid, collection, id, stored, data, createOnly));
+        return Write(host, tx, collection, id, data, version);
+    }
+
+    static bool Update(ServiceHost host, DocumentRules rules, SqliteTransaction tx, string uid, string collection, string id, JsonObject fields)
+    {
+        var (stored, version) = Read(host, tx, collection, id);
+        Check(rules.CanUpdate(uid, collection, id, stored, fields));
+        if (stored is null) throw new Refused(404, "NOT_FOUND: No document to update: " + collection + "/" + id);
+        foreach (var (path, value) in fields)
+        {
+            FieldPaths.IsValid(path, out var segments);
+            FieldPaths.Set(stored, segments, value?.DeepClone());
+        }
+        return Write(host, tx, collection, id, stored, version);
+    }
+
+    static JsonObject Query(ServiceHost host, DocumentRules rules, string uid, JsonObject request)
+    {
+        string collection = (string?)request["collection"] ?? "";
+        var rows = host.Database.Query("SELECT id, body FROM documents WHERE collection = $c ORDER BY id", ("$c", collection));
+        var docs = rows.Select(r => (Id: (string)r[0]!, Body: (JsonObject)JsonNode.Parse((string)r[1]!)!))
+            .Where(d => rules.CanSeeInQuery(uid, collection, d.Id, d.Body));
+        foreach (var condition in request["where"] as JsonArray ?? [])
+        {
+            string field = (string?)condition?["field"] ?? "";
+            var value = condition?["value"];
+            docs = docs.Where(d => FieldPaths.Has(d.Body, field) && JsonNode.DeepEquals(FieldPaths.Get(d.Body, field), value));
+        }
+        if ((string?)request["orderBy"] is { Length: > 0 } order)
+        {
+            docs = docs.Where(d => FieldPaths.Has(d.Body, order));
+            var key = new Func<(string Id, JsonObject Body), IComparable>(d => SortKey(FieldPaths.Get(d.Body, order)));
+            docs = (bool?)request["descending"] == true ? docs.OrderByDescending(key) : docs.OrderBy(key);
+        }
+        int limit = (int?)request["limit"] ?? 0;
+        if (limit > 0) docs = docs.Take(limit);
+        var list = new JsonArray();
+        foreach (var d in docs) list.Add(new JsonObject { ["id"] = d.Id, ["data"] = d.Body.DeepClone() });
+        return new JsonObject { ["documents"] = list };
+    }
+
+    /// <summary>Numbers sort before texts, texts before anything else, as in the store's ordering of types.</summary>
+    static IComparable SortKey(JsonNode? node) => node switch
+    {
+        JsonValue v when v.TryGetValue(out double d) => (0, d, ""),
+        JsonValue v when v.TryGetValue(out string? s) => (1, 0.0, s ?? ""),
+        _ => (2, 0.0, node?.ToJsonString() ?? ""),
+    };
+
+    /// <summary>Checks every read version, then applies the writes; a changed document aborts the whole commit.</summary>
+    static JsonObject Commit(ServiceHost host, DocumentRules rules, string uid, JsonObject request)
+    {
+        var touched = new List<(string, string)>();
+        host.Database.InTransaction(tx =>
+        {
+            foreach (var read in request["reads"] as JsonArray ?? [])
+            {
+                string c = (string?)read?["collection"] ?? "", i = (string?)read?["id"] ?? "";
+                var (body, version) = Read(host, tx, c, i);
+                Check(rules.CanRead(uid, c, i, body));
+                if (version != ((long?)read?["version"] ?? 0))
+                    throw new Refused(409, "ABORTED: Transaction was aborted: " + c + "/" + i + " changed since it was read");
+            }
+            foreach (var write in request["writes"] as JsonArray ?? [])
+            {
+                string op = (string?)write?["op"] ?? "", c = (string?)write?["collection"] ?? "", i = (string?)write?["id"] ?? "";
+                if (op == "update") Update(host, rules, tx, uid, c, i, write?["fields"] as JsonObject ?? new JsonObject());
+                else Set(host, rules, tx, uid, c, i, write?["data"] as JsonObject ?? new JsonObject(), op == "create");
+                touched.Add((c, i));
+            }
+            return true;
+        });
+        foreach (var (c, i) in touched) host.Feed.Changed(c, i);
+        return new JsonObject { ["committed"] = true };
+    }
+
+    /// <summary>Takes every queued change signal: one snapshot answers them all.</summary>
+    static bool DrainAll(System.Threading.Channels.ChannelReader<bool> changes)
+    {
+        while (changes.TryRead(out _)) { }
+        return true;
+    }
+
+    /// <summary>Server-sent events: one "data:" line with the snapshot now, and again after each change.</summary>
+    static async Task Listen(ServiceHost host, DocumentRules rules, string collection, string id, HttpContext context)
+    {
+        var session = Sessions.Find(host, context);
+        if (session is not { IsUser: true })
+        {
+            await (session is null ? Sessions.Unauthorized() : Sessions.NeedsUser()).ExecuteAsync(context);
+            return;
+        }
+        var (first, _) = Read(host, null, collection, id);
+        if (rules.CanRead(session.Uid, collection, id, first) is { } refusal)
+        {
+            await Sessions.Error(403, refusal).ExecuteAsync(context);
+            return;
+        }
+        context.Response.ContentType = "text/event-stream";
+        context.Response.Headers.CacheControl = "no-cache";
+        var (changes, stop) = host.Feed.Listen(collection, id);
+        using (stop)
+        {
+            try
+            {
+                var abort = context.RequestAborted;
+                do
+                {
+                    var (body, version) = Read(host, null, collection, id);
+                    await context.Response.WriteAsync("data: " + Snapshot(id, body, version).ToJsonString() + "\n\n", abort);
+                    await context.Response.Body.FlushAsync(abort);
+                }
+                while (await changes.WaitToReadAsync(abort) && DrainAll(changes));
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
+
+namespace Gearwick.ServiceHost;
+
+/// <summary>
+/// Dotted field paths ("data.rank") over JSON documents, and the server-timestamp marker
+/// ({"$serverTimestamp": true}, replaced by the server's Unix time in milliseconds). Pure functions.
+/// </summary>
+public static partial class FieldPaths
+{
+    /// <summary>Segments of letters, digits, "_" and "-" only: an id can never reach another field.</summary>
+    [GeneratedRegex("^[A-Za-z0-9_\\-]{1,128}$")]
+    private static partial Regex Segment();
+
+    public static bool IsValid(string path, out string[] segments)
+    {
+        segments = path.Split('.');
+        return segments.Length is > 0 and <= 16 && segments.All(s => Segment().IsMatch(s));
+    }
+
+    public static bool IsValidId(string id) => Segment().IsMatch(id);
+
+    public static JsonNode? Get(JsonObject doc, string path)
+    {
+        JsonNode? node = doc;
+        foreach (string s in path.Split('.'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(s, out node)) return null;
+        }
+        return node;
+    }
+
+    public static bool Has(JsonObject doc, string path)
+    {
+        JsonNode? node = doc;
+        foreach (string s in path.Split('.'))
+        {
+            if (node is not JsonObject obj || !obj.TryGetPropertyValue(s, out node)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Sets the value, making the maps on the way (a non-map on the way is replaced by one).</summary>
+    public static void Set(JsonObject doc, string[] segments, JsonNode? value)
+    {
+        var obj = doc;
+        for (int i = 0; i < segments.Length - 1; i++)
+        {
+            if (obj[segments[i]] is not JsonObject next)
+            {
+                next = new JsonObject();
+                obj[segments[i]] = next;
+            }
+            obj = next;
+        }
+        obj[segments[^1]] = value;
+    }
+
+    /// <summary>A copy with every server-timestamp marker replaced by the time.</summary>
+    public static JsonNode? ResolveTimestamps(JsonNode? node, long nowMs)
+    {
+        switch (node)
+        {
+            case JsonObject obj when obj.Count == 1 && obj["$serverTimestamp"] is JsonValue:
+                return JsonValue.Create(nowMs);
+            case JsonObject obj:
+                var copy = new JsonObject();
+                foreach (var (k, v) in obj) copy[k] = ResolveTimestamps(v, nowMs);
+                return copy;
+            case JsonArray arr:
+                var list = new JsonArray();
+                foreach (var v in arr) list.Add(ResolveTimestamps(v, nowMs));
+                return list;
+            default:
+                return node?.DeepClone();
+        }
+    }
+}
