@@ -33,8 +33,9 @@ public static class HostLayout
         var rules = PackRules.For(contentDir);
         string platform = Path.Combine(contentRoot, PlatformFolder);
         string bundles = Path.Combine(platform, rules.BundleFolder);
-        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder], rules, progress).ToList();
+        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder, AudioBankIndex.ContentFolder], rules, progress).ToList();
         written.AddRange(CopyLoose(Path.Combine(contentDir, rules.DataFolder), Path.Combine(platform, rules.DataOutputFolder)));
+        written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
         if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
         string packedScripts = Path.Combine(bundles, BundlePacker.BundleName(rules.ScriptFolder));
         int index = written.IndexOf(packedScripts);

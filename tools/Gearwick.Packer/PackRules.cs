@@ -14,9 +14,8 @@ namespace Gearwick.Packer;
 /// - a group (<c>abname</c>, <c>files</c>) takes the assets it names into the bundle "abname.ab";
 /// - a combine (and <c>sharePath</c>) splits the files below its <c>AssetPath</c>, filtered by its rule,
 ///   into bundles of at most <c>MaxCombine</c> assets, "FOLDER_PATH_N.ab";
-/// - <c>absBundleOutterPath</c>, <c>absScriptOutterPath</c>, <c>absDatabaseOutterPath</c>,
-///   <c>absAudioOutterPath</c>: where bundles, the script bundle, the database and the sound banks go
-///   below the platform folder; <c>script</c> and <c>database</c> name the content folders of the
+/// - <c>absBundleOutterPath</c>, <c>absScriptOutterPath</c>, <c>absDatabaseOutterPath</c>: where
+///   bundles, the script bundle and the database go below the platform folder; <c>script</c> and <c>database</c> name the content folders of the
 ///   scripts and the database.
 /// Made once per packing run; one thread.
 /// </summary>
@@ -25,7 +24,6 @@ public sealed class PackRules
     public const string DefaultBundleFolder = "bundle";
     public const string DefaultScriptFolder = "script";
     public const string DefaultDataFolder = "db";
-    public const string DefaultAudioFolder = "audio";
 
     PackRules(AssetPackSetting setting, string? file)
     {
@@ -41,7 +39,6 @@ public sealed class PackRules
     public string BundleFolder => Or(Setting.absBundleOutterPath, DefaultBundleFolder);
     public string ScriptOutputFolder => Or(Setting.absScriptOutterPath, DefaultScriptFolder);
     public string DataOutputFolder => Or(Setting.absDatabaseOutterPath, DefaultDataFolder);
-    public string AudioOutputFolder => Or(Setting.absAudioOutterPath, DefaultAudioFolder);
 
     /// <summary>The content folder of the scripts (packed as "script.ab").</summary>
     public string ScriptFolder => Or(Setting.script, DefaultScriptFolder);
