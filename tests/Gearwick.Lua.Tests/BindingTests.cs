@@ -203,17 +203,11 @@ public class BindingTests : LuaTestBase
     [Fact]
     public void Function_lookup_by_dotted_name_logs_a_miss()
     {
-        var lines = new List<string>();
-        var old = LuaLog.Sink;
-        LuaLog.Sink = (_, t) => lines.Add(t);
-        try
-        {
-            Lua.DoString("Network = { OnMessage = function(id, body) return id + #body end }");
-            Assert.Equal(7.0, Lua.CallFunction("Network.OnMessage", 3, "abcd")![0]);
-            Assert.Null(Lua.CallFunction("Network.Missing"));
-            Assert.Null(Lua.GetFunction("Nope.Deeper"));
-            Assert.Equal(2, lines.Count(l => l.Contains("Network.Missing") || l.Contains("Nope.Deeper")));
-        }
-        finally { LuaLog.Sink = old; }
+        var lines = CaptureLog();
+        Lua.DoString("Network = { OnMessage = function(id, body) return id + #body end }");
+        Assert.Equal(7.0, Lua.CallFunction("Network.OnMessage", 3, "abcd")![0]);
+        Assert.Null(Lua.CallFunction("Network.Missing"));
+        Assert.Null(Lua.GetFunction("Nope.Deeper"));
+        Assert.Equal(2, lines.Count(l => l.Contains("Network.Missing") || l.Contains("Nope.Deeper")));
     }
 }
