@@ -26,8 +26,9 @@ public static class HostLayout
     public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
     {
         string bundles = BundleDir(contentRoot);
-        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [DataFolder]).ToList();
+        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [DataFolder, AudioBankIndex.ContentFolder]).ToList();
         written.AddRange(CopyLoose(Path.Combine(contentDir, DataFolder), Path.Combine(contentRoot, PlatformFolder, DataFolder)));
+        written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
         if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
         string packedScripts = Path.Combine(bundles, ScriptBundle);
         int index = written.IndexOf(packedScripts);
