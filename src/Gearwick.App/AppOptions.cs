@@ -31,6 +31,9 @@ public sealed class AppOptions
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private init; }
 
+    /// <summary>The service host's base address; null: the game runs without the outside services.</summary>
+    public string? Services { get; private init; }
+
     /// <summary>The folder options given, as "--name" "value" pairs, for the application folders.</summary>
     public IReadOnlyList<string> FolderArguments { get; private init; } = [];
 
@@ -90,6 +93,11 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, t => SampleSettings.IsServerAddress(t) ? t : null,
                 "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"),
         };
+        readonly Option<string?> _services = new("--services")
+        {
+            Description = "the service host of sign-in, documents, purchases and ads (scripts/run: http://127.0.0.1:7080/)", HelpName = "URL",
+            CustomParser = r => ParseOrError(r, ServiceAddress, "--services needs an http address on this machine (for example http://127.0.0.1:7080/)"),
+        };
         readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };
         readonly Option<(float, float, int)?> _click = new("--click")
         {
@@ -110,7 +118,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _screenshot, _click, _key, _effect, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _services, _screenshot, _click, _key, _effect, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -141,8 +149,16 @@ public sealed class AppOptions
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
                 GameServer = r.GetValue(_gameServer),
+                Services = r.GetValue(_services),
                 FolderArguments = folders,
             };
+        }
+
+        /// <summary>An http address of a loopback service host, ending in "/"; null otherwise.</summary>
+        static string? ServiceAddress(string text)
+        {
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback) return null;
+            return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
         }
 
         static Option<string?> Folder(string name, string description) => new(name)

@@ -36,6 +36,12 @@ public static class Program
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
             if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            if (options.Services is { } services)
+            {
+                // The services' object lives across the start chain's scene loads; its events wait for the Lua game.
+                ServiceSettings.Address = services;
+                ServiceObjects.Build();
+            }
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {
