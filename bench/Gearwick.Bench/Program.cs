@@ -4,7 +4,8 @@ namespace Gearwick.Bench;
 
 /// <summary>
 /// BenchmarkDotNet cases by default; the first argument may instead name one of the small timing
-/// programs: "startup", "frames", "echo" ("bare-window" is the start-up baseline's child process).
+/// programs: "startup", "frames", "echo", "invokers", "effects" ("bare-window" is the start-up
+/// baseline's child process, "effects-window" the effect benchmark's).
 /// </summary>
 public static class Program
 {
@@ -17,6 +18,9 @@ public static class Program
             case "bare-window": return Startup.BareWindow.Run();
             case "frames": return Frames.FrameCostBench.Run(rest);
             case "echo": return Net.EchoBench.Run(rest);
+            case "invokers": return Binding.InvokerFormBench.Run(rest);
+            case "effects": return Frames.EffectChainBench.Run(rest);
+            case "effects-window": return Frames.EffectChainBench.RunWindow(rest);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

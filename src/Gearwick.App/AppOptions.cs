@@ -28,11 +28,23 @@ public sealed class AppOptions
     /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
     public bool TraceStart { get; private init; }
 
+    /// <summary>Test aid: a left-button drag from a point by an offset, starting on a frame and held to the end.</summary>
+    public (float X, float Y, float DX, float DY, int Frame)? Drag { get; private init; }
+
+    /// <summary>A WAV file that gets everything the game plays (off unless given).</summary>
+    public string? AudioCapturePath { get; private init; }
+
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private init; }
 
     /// <summary>The service host's base address; null: the game runs without the outside services.</summary>
     public string? Services { get; private init; }
+
+    /// <summary>--content-service: the content service's base addresses ("URL" or "URL,URL"); null: no updater run.</summary>
+    public string? ContentService { get; private init; }
+
+    /// <summary>--content-key: PEM file of the public key that signs the service's bundle lists.</summary>
+    public string? ContentKey { get; private init; }
 
     /// <summary>The folder options given, as "--name" "value" pairs, for the application folders.</summary>
     public IReadOnlyList<string> FolderArguments { get; private init; } = [];
@@ -95,8 +107,20 @@ public sealed class AppOptions
         };
         readonly Option<string?> _services = new("--services")
         {
-            Description = "the service host of sign-in, documents, purchases and ads (scripts/run: http://127.0.0.1:7080/)", HelpName = "URL",
-            CustomParser = r => ParseOrError(r, ServiceAddress, "--services needs an http address on this machine (for example http://127.0.0.1:7080/)"),
+            Description = "the service host of sign-in, documents, purchases and ads (scripts/run: http://127.0.0.1:7090/)", HelpName = "URL",
+            CustomParser = r => ParseOrError(r, ServiceAddress, "--services needs an http address on this machine (for example http://127.0.0.1:7090/)"),
+        };
+        readonly Option<string?> _contentService = new("--content-service")
+        {
+            Description = "base addresses of the content service; the scene \"Update\" patches the content from it (default: no updater run)",
+            HelpName = "URL[,URL]",
+            CustomParser = r => ParseOrError(r, t => UpdaterSettings.AreBaseAddresses(t) ? t : null,
+                "--content-service needs one or two http addresses separated by a comma (for example http://127.0.0.1:7080/Z7)"),
+        };
+        readonly Option<string?> _contentKey = new("--content-key")
+        {
+            Description = "PEM file of the public key that signs the bundle lists (without it lists are used unverified)", HelpName = "FILE",
+            CustomParser = r => ParseOrError(r, t => File.Exists(t) ? t : null, "--content-key needs an existing PEM file"),
         };
         readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };
         readonly Option<(float, float, int)?> _click = new("--click")
@@ -114,11 +138,21 @@ public sealed class AppOptions
             Description = "inverted colours on the main camera", HelpName = "invert",
             CustomParser = r => ParseOrError(r, t => t == "invert" ? t : null, "--effect knows only \"invert\""),
         };
+        readonly Option<(float, float, float, float, int)?> _drag = new("--drag")
+        {
+            Description = "press at X,Y on frame FRAME, move by DX,DY over ten frames and hold", HelpName = "X,Y,DX,DY,FRAME",
+            CustomParser = r => ParseOrError(r, ParseDrag, "--drag needs X,Y,DX,DY,FRAME (for example 100,100,50,0,5)"),
+        };
+        readonly Option<string?> _audioCapture = new("--audio-capture")
+        {
+            Description = "write everything played to a WAV file (16-bit stereo, 44100 Hz)", HelpName = "FILE",
+            CustomParser = r => ParseOrError(r, t => t.Length > 0 ? t : null, "--audio-capture needs a file name"),
+        };
         readonly Option<bool> _traceStart = new("--trace-start") { Description = "print \"start: first frame\" when the first frame is drawn", Arity = ArgumentArity.Zero };
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _services, _screenshot, _click, _key, _effect, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -148,8 +182,12 @@ public sealed class AppOptions
                 Key = r.GetValue(_key),
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
+                Drag = r.GetValue(_drag),
+                AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),
                 Services = r.GetValue(_services),
+                ContentService = r.GetValue(_contentService),
+                ContentKey = r.GetValue(_contentKey),
                 FolderArguments = folders,
             };
         }
@@ -177,6 +215,17 @@ public sealed class AppOptions
 
     static int? PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : null;
+
+    static (float, float, float, float, int)? ParseDrag(string text)
+    {
+        var parts = text.Split(',');
+        if (parts.Length != 5) return null;
+        var n = new float[4];
+        for (int i = 0; i < 4; i++)
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i])) return null;
+        if (!int.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
+        return (n[0], n[1], n[2], n[3], f);
+    }
 
     static (int, int)? ParseKey(string text)
     {

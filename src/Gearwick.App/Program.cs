@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gearwick.Engine;
+using Gearwick.Engine.Audio;
 using Gearwick.Engine.Backends;
 using Gearwick.Engine.Input;
 using Gearwick.Lua;
@@ -32,10 +33,17 @@ public static class Program
 
         using (backend)
         {
+            // A window plays sound; without a device (or headless) the game runs silent and says so once.
+            if (!options.Headless) AudioSystem.UseDevice(new RaylibAudioDevice());
+            if (options.AudioCapturePath is { } capture) AudioSystem.StartCapture(capture);
             if (options.Click is { } click)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
+            if (options.Drag is { } drag)
+                Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
             if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
+            if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
             if (options.Services is { } services)
             {
                 // The services' object lives across the start chain's scene loads; its events wait for the Lua game.

@@ -6,13 +6,17 @@ namespace Gearwick.App;
 /// <summary>
 /// Puts the test aids on the sample's parts once they exist: the Lua game loads its scene and screen
 /// a few frames after start. The screen probe and the image effect go on the main camera, the UI probes
-/// on the objects "Button" and "SendButton"; the screenshot is taken at the end of the last frame.
+/// on the objects "Button", "SendButton", "Stick" and "Story"; the screenshot is taken at the end of the
+/// last frame.
 /// </summary>
 public sealed class TestAids : Behaviour
 {
+    // UI object → probe label, for the parts not probed yet.
+    readonly Dictionary<string, string> _uiProbes = new()
+    {
+        ["Button"] = "button", ["SendButton"] = "send", ["Stick"] = "stick", ["Story"] = "story",
+    };
     bool _cameraDone;
-    bool _buttonDone;
-    bool _sendDone;
 
     public string? Effect { get; set; }
 
@@ -43,15 +47,11 @@ public sealed class TestAids : Behaviour
             camera.SceneObject.AddComponent<ScreenProbe>();
             if (Effect == "invert") camera.SceneObject.AddComponent<InvertEffect>();
         }
-        if (!_buttonDone && SceneObject.Find("Button") is { RectTransform: not null } button)
+        foreach (var (name, label) in _uiProbes.ToArray())
         {
-            _buttonDone = true;
-            button.AddComponent<UiProbe>();
-        }
-        if (!_sendDone && SceneObject.Find("SendButton") is { RectTransform: not null } send)
-        {
-            _sendDone = true;
-            send.AddComponent<UiProbe>().Label = "send";
+            if (SceneObject.Find(name) is not { RectTransform: not null } part) continue;
+            _uiProbes.Remove(name);
+            part.AddComponent<UiProbe>().Label = label;
         }
     }
 }

@@ -170,4 +170,32 @@ public class EffectWindowTests : IDisposable
         Assert.True(lit > 300, "lit particle pixels: " + lit);
         Assert.True(Brightness(t, 5, 235) < 4);
     }
+
+    [Fact]
+    public void A_point_light_lights_the_wall_near_it_only()
+    {
+        Run("lights");
+        var t = Shot("lights");
+        var (r, g, b, _) = t.GetPixel(96, 120).ToBytes();      // in front of the bulb
+        Assert.True(r > 150 && g < 60 && b < 60, $"lit wall ({r}, {g}, {b})");
+        Assert.True(Brightness(t, 260, 120) < 40, "the far side stays at the ambient light");
+    }
+
+    [Fact]
+    public void Lines_and_trails_draw_as_ribbons()
+    {
+        Run("lines");
+        var t = Shot("lines");
+        foreach (var (x, y) in new[] { (160, 173), (110, 165), (210, 165) })
+        {
+            var (r, g, b, _) = t.GetPixel(x, y).ToBytes();
+            Assert.True(g > 200 && r < 60 && b < 60, $"line at ({x}, {y}): ({r}, {g}, {b})");
+        }
+        foreach (var (x, y) in new[] { (100, 78), (160, 78), (230, 78) })
+        {
+            var (r, g, b, _) = t.GetPixel(x, y).ToBytes();
+            Assert.True(r > 200 && g > 200 && b < 60, $"trail at ({x}, {y}): ({r}, {g}, {b})");
+        }
+        Assert.True(Brightness(t, 160, 120) < 4);
+    }
 }

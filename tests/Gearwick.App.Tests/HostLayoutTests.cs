@@ -43,6 +43,26 @@ public class HostLayoutTests : IDisposable
         finally { bundle.Unload(true); }
     }
 
+    [Fact]
+    public void Sound_banks_go_to_win_audio_with_an_index_of_their_names_and_make_no_bundle()
+    {
+        Write("UI/panel.txt", "panel");
+        Write("audio/Music.bank", "{}");
+        Write("audio/Master.bank", "{}");
+        Write("audio/click.wav", "RIFF");
+        string output = Path.Combine(_root, "out");
+
+        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(_root, "content"), output }));
+
+        string audio = Path.Combine(output, "win", "audio");
+        Assert.Equal(new[] { "Master.bank", "Music.bank", "click.wav", "index.bank" },
+            Directory.GetFiles(audio).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        byte[] expected = { 2, 0, 0, 0, 6, 0, 0, 0, (byte)'M', (byte)'a', (byte)'s', (byte)'t', (byte)'e', (byte)'r',
+            5, 0, 0, 0, (byte)'M', (byte)'u', (byte)'s', (byte)'i', (byte)'c' };
+        Assert.Equal(expected, File.ReadAllBytes(Path.Combine(audio, "index.bank")));
+        Assert.False(File.Exists(Path.Combine(output, "win", "bundle", "audio.ab")));
+    }
+
     [Theory]
     [InlineData("--host")]
     [InlineData("--host", "content")]

@@ -18,9 +18,16 @@ public class WindowRunTests
     /// <summary>Frames of a window run: the Lua game of the packed content needs some to load its scene and screen.</summary>
     const int BuiltInFrames = 6, LuaGameFrames = 50, LuaGameClickFrame = 35;
 
-    static Shot RunWithScreenshot(bool packedContent, params string[] extra)
+    static Shot RunWithScreenshot(bool packedContent, params string[] extra) =>
+        RunKeepingScreenshot(packedContent, null, packedContent ? LuaGameFrames : BuiltInFrames, extra);
+
+    /// <summary>
+    /// A window run; with <paramref name="keepAs"/> and GEARWICK_SCREENSHOTS=1 in the environment its
+    /// screenshot is also kept as docs/screenshots/NAME.png (so a plain test run leaves the tree as it was).
+    /// </summary>
+    static Shot RunKeepingScreenshot(bool packedContent, string? keepAs, int frameCount, params string[] extra)
     {
-        string frames = (packedContent ? LuaGameFrames : BuiltInFrames).ToString();
+        string frames = frameCount.ToString();
         string dir = AppProcess.TempDir();
         try
         {
@@ -29,9 +36,17 @@ public class WindowRunTests
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
             Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            if (keepAs is not null && Environment.GetEnvironmentVariable("GEARWICK_SCREENSHOTS") == "1") KeepScreenshot(png, keepAs);
             return new Shot(r, w, h, rgba);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    static void KeepScreenshot(string png, string name, [System.Runtime.CompilerServices.CallerFilePath] string here = "")
+    {
+        string folder = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "docs", "screenshots"));
+        Directory.CreateDirectory(folder);
+        File.Copy(png, Path.Combine(folder, name + ".png"), overwrite: true);
     }
 
     static void AssertColour((byte R, byte G, byte B) actual, string expected, string where)
@@ -47,6 +62,7 @@ public class WindowRunTests
             "cream" => Near(actual, (242, 235, 217)),
             "yellow" => Near(actual, (242, 217, 51)),
             "blue" => Near(actual, (51, 115, 242)),
+            "orange" => actual.R > 220 && actual.G > 110 && actual.G < 170 && actual.B < 60,
             _ => throw new ArgumentException(expected),
         };
         Assert.True(ok, $"{where}: expected {expected}, got {actual}");
@@ -92,6 +108,32 @@ public class WindowRunTests
         var titleCentre = (shot.Width / 2, shot.Height - 45);
         Assert.True(DarkPixelsAround(shot, titleCentre, 120, 25) > 200, "the title text is missing");
         Assert.True(DarkPixelsAround(shot, shot.Run.Probe("background"), 10, 10) == 0);
+    }
+
+    [Fact]
+    public void A_drag_on_the_joystick_moves_its_shaft_and_the_sprite_while_the_typewriter_types()
+    {
+        string dir = AppProcess.TempDir();
+        (int X, int Y) stick;
+        try { stick = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("stick"); }
+        finally { Directory.Delete(dir, true); }
+
+        // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end.
+        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 90, "--drag", $"{stick.X},{stick.Y},60,0,60");
+        string log = shot.Run.Output + shot.Run.Error;
+        Assert.Matches(@"joystick: the sprite moves along 0\.\d\d,0\.00", log);
+        Assert.Contains("audio: event:/music/theme loops on bus:/music", log);
+        // Xvfb has no sound card: the game runs silent and says so once.
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "Audio: no audio device; the game runs silent"));
+        AssertColour(shot.At((stick.X + 60, stick.Y)), "orange", "shaft moved right");
+        Assert.False(shot.At((stick.X - 30, stick.Y)).R > 220, "the shaft left the centre");
+        // The first page is typed by now: light glyphs over the story line.
+        var story = shot.Run.Probe("story");
+        int light = 0;
+        for (int y = story.Y - 14; y <= story.Y + 14; y++)
+            for (int x = story.X - 370; x <= story.X - 100; x++)
+                if (shot.At((x, y)) is var (r, g, b) && r > 200 && g > 200 && b > 200) light++;
+        Assert.True(light > 100, $"the typewriter line shows {light} light pixels");
     }
 
     [Theory]

@@ -11,7 +11,7 @@ using EngineLoop = Gearwick.Engine.Engine;
 // predicts ("expect NAME VALUE"). Screen rows count from the bottom.
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Gearwick.EffectProbe bloom-on|bloom-off|tonemap|blurshot|water|particles OUTPUT_FOLDER");
+    Console.Error.WriteLine("usage: Gearwick.EffectProbe bloom-on|bloom-off|tonemap|blurshot|water|particles|lights|lines OUTPUT_FOLDER");
     return 2;
 }
 const int Width = 320, Height = 240;
@@ -118,6 +118,43 @@ switch (scenario)
         ps.Shape.Radius = 0.2f;
         fx.AddComponent<ParticleSystemRenderer>();
         shots.At(60, scenario);
+        break;
+    }
+    case "lights":
+    {
+        // A grey lit wall, with the sun off: a red point light near its left half, none on the right.
+        RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f, 1);
+        var sun = new SceneObject("sun").AddComponent<Light>();
+        sun.Intensity = 0;
+        RenderSettings.Sun = sun;
+        var wall = new SceneObject("wall");
+        wall.Transform.LocalScale = new Vector3(8, 6, 0.1f);
+        wall.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Color = new Color(0.8f, 0.8f, 0.8f, 1) };
+        var bulb = new SceneObject("bulb");
+        bulb.Transform.Position = new Vector3(-1.5f, 0, -0.8f);
+        var point = bulb.AddComponent<Light>();
+        (point.Type, point.Color, point.Intensity, point.Range) = (LightType.Point, new Color(1, 0.1f, 0.1f, 1), 2f, 2.5f);
+        shots.At(3, scenario);
+        break;
+    }
+    case "lines":
+    {
+        // A green line across the top half; a yellow trail left by an object moving along the bottom.
+        var lineObject = new SceneObject("line");
+        var line = lineObject.AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-2, 1, 0), new Vector3(0, 1.3f, 0), new Vector3(2, 1, 0) });
+        (line.StartWidth, line.EndWidth, line.StartColor, line.EndColor) = (0.2f, 0.2f, new Color(0, 1, 0, 1), new Color(0, 1, 0, 1));
+        var mover = new SceneObject("mover");
+        mover.Transform.Position = new Vector3(-2, -1, 0);
+        var trail = mover.AddComponent<TrailRenderer>();
+        (trail.Time, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor) = (10f, 0.25f, 0.25f, new Color(1, 1, 0, 1), new Color(1, 1, 0, 1));
+        for (int f = 1; f <= 30; f++)
+        {
+            float x = -2 + f * 4f / 30;
+            shots.Then(f, () => mover.Transform.Position = new Vector3(x, -1, 0));
+        }
+        shots.At(32, scenario);
         break;
     }
     default:

@@ -54,6 +54,44 @@ public class BindingTests : LuaTestBase
         Assert.Equal(expected, Lua.DoString(chunk).FirstOrDefault());
     }
 
+    // A member's first calls run interpreted and later ones compiled: both forms give the same results and errors.
+    [Fact]
+    public void Interpreted_and_compiled_invokers_agree()
+    {
+        const string chunk = """
+            local out = {}
+            local function add(...) for i = 1, select('#', ...) do out[#out + 1] = tostring((select(i, ...))) end end
+            add(Sample.Pick(3), Sample.Pick(3.5), Sample.Greet('bob', nil, 2), Sample.Sum(1, 2, 3))
+            add(Sample.TryParse('41'))
+            add(Sample.Twice(5, 'ab'))
+            add(Sample.Map()['zz'], Sample.Range(3)[2], #Sample.Range(4))
+            local s = Sample.New() s.Name = 'n' s.Level = 2
+            add(s.Name, s.Level2, s:Mix(1, 2, 3), s:Shout())
+            add(pcall(Sample.Throws, 'boom'))
+            add(pcall(function() return Sample.Range(2)[5] end))
+            return table.concat(out, ',')
+            """;
+        string Run(int interpretedCalls)
+        {
+            int saved = Overload.InterpretedCalls;
+            Overload.InterpretedCalls = interpretedCalls;
+            try
+            {
+                using var state = new LuaState();
+                state.Types.Register<Sample>();
+                state.Types.Register(typeof(SampleExtensions));
+                return (string)state.DoString(chunk)[0]!;
+            }
+            finally { Overload.InterpretedCalls = saved; }
+        }
+
+        string compiled = Run(0), interpreted = Run(int.MaxValue);
+        Assert.StartsWith("int,float,hello bob;hello bob;,6,true,41,10,abab,nil,2,4,n,4,7,N!,false,", compiled);
+        Assert.Contains("boom", compiled);
+        Assert.Contains("Index was out of range", compiled);
+        Assert.Equal(compiled, interpreted);
+    }
+
     [Fact]
     public void Extension_classes_registered_late_reach_types_already_in_use()
     {
@@ -203,17 +241,11 @@ public class BindingTests : LuaTestBase
     [Fact]
     public void Function_lookup_by_dotted_name_logs_a_miss()
     {
-        var lines = new List<string>();
-        var old = LuaLog.Sink;
-        LuaLog.Sink = (_, t) => lines.Add(t);
-        try
-        {
-            Lua.DoString("Network = { OnMessage = function(id, body) return id + #body end }");
-            Assert.Equal(7.0, Lua.CallFunction("Network.OnMessage", 3, "abcd")![0]);
-            Assert.Null(Lua.CallFunction("Network.Missing"));
-            Assert.Null(Lua.GetFunction("Nope.Deeper"));
-            Assert.Equal(2, lines.Count(l => l.Contains("Network.Missing") || l.Contains("Nope.Deeper")));
-        }
-        finally { LuaLog.Sink = old; }
+        var lines = CaptureLog();
+        Lua.DoString("Network = { OnMessage = function(id, body) return id + #body end }");
+        Assert.Equal(7.0, Lua.CallFunction("Network.OnMessage", 3, "abcd")![0]);
+        Assert.Null(Lua.CallFunction("Network.Missing"));
+        Assert.Null(Lua.GetFunction("Nope.Deeper"));
+        Assert.Equal(2, lines.Count(l => l.Contains("Network.Missing") || l.Contains("Nope.Deeper")));
     }
 }

@@ -60,50 +60,54 @@ public class CoroutineTests : LuaTestBase
     [Fact]
     public void Stopped_coroutines_do_not_resume_and_errors_are_logged()
     {
-        var lines = new List<string>();
-        var old = LuaLog.Sink;
-        LuaLog.Sink = (_, t) => lines.Add(t);
-        try
-        {
-            Lua.DoString(@"
-                n = 0
-                local co = coroutine.start(function() coroutine.step() n = n + 1 end)
-                coroutine.stop(co)
-                coroutine.start(function() coroutine.step() error('late failure') end)");
-            Frames(3);
-            Assert.Equal(0.0, Lua.DoString("return n")[0]);
-            Assert.Contains(lines, l => l.Contains("late failure"));
-            var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.wait(1)"));
-            Assert.Contains("inside a coroutine", e.Message);
-        }
-        finally { LuaLog.Sink = old; }
+        var lines = CaptureLog();
+        Lua.DoString(@"
+            n = 0
+            local co = coroutine.start(function() coroutine.step() n = n + 1 end)
+            coroutine.stop(co)
+            coroutine.start(function() coroutine.step() error('late failure') end)");
+        Frames(3);
+        Assert.Equal(0.0, Lua.DoString("return n")[0]);
+        Assert.Contains(lines, l => l.Contains("late failure"));
+        var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.wait(1)"));
+        Assert.Contains("inside a coroutine", e.Message);
     }
 
     [Fact]
     public void An_error_after_a_wait_is_logged_with_the_coroutines_own_frames()
     {
-        var lines = new List<string>();
-        var old = LuaLog.Sink;
-        LuaLog.Sink = (_, t) => lines.Add(t);
-        try
-        {
-            Lua.DoBuffer(System.Text.Encoding.UTF8.GetBytes(
-                "local function deep()\n  error('after the wait')\nend\n" +
-                "function body()\n  coroutine.wait(0.05)\n  deep()\nend\ncoroutine.start(body)"), "@game/waits.lua");
-            Frames(3);
-            var line = Assert.Single(lines, l => l.Contains("after the wait"));
-            Assert.StartsWith("coroutine error: game/waits.lua:2: after the wait\nstack traceback:\n", line);
-            // The frames of the coroutine: the failing function and the one that waited.
-            Assert.Contains("game/waits.lua:2: in function 'deep'", line);
-            Assert.Contains("game/waits.lua:6: in function <game/waits.lua:4>", line);
-            Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, "stack traceback:"));
+        var lines = CaptureLog();
+        Lua.DoBuffer(System.Text.Encoding.UTF8.GetBytes(
+            "local function deep()\n  error('after the wait')\nend\n" +
+            "function body()\n  coroutine.wait(0.05)\n  deep()\nend\ncoroutine.start(body)"), "@game/waits.lua");
+        Frames(3);
+        var line = Assert.Single(lines, l => l.Contains("after the wait"));
+        Assert.StartsWith("coroutine error: game/waits.lua:2: after the wait\nstack traceback:\n", line);
+        // The frames of the coroutine: the failing function and the one that waited.
+        Assert.Contains("game/waits.lua:2: in function 'deep'", line);
+        Assert.Contains("game/waits.lua:6: in function <game/waits.lua:4>", line);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(line, "stack traceback:"));
 
-            // An error before the first wait reaches the caller of coroutine.start with the same frames.
-            var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.start(function() error('at once') end)"));
-            Assert.Contains("at once", e.Message);
-            Assert.Contains("in function <" + LuaState.DoStringChunkName + ":1>", e.LuaTraceback);
-        }
-        finally { LuaLog.Sink = old; }
+        // An error before the first wait reaches the caller of coroutine.start with the same frames.
+        var e = Assert.Throws<LuaException>(() => Lua.DoString("coroutine.start(function() error('at once') end)"));
+        Assert.Contains("at once", e.Message);
+        Assert.Contains("in function <" + LuaState.DoStringChunkName + ":1>", e.LuaTraceback);
+    }
+
+    [Fact]
+    public void A_per_frame_function_that_runs_out_of_memory_is_logged_and_the_next_frame_runs()
+    {
+        var lines = CaptureLog();
+        Lua.MemoryLimit = 48L << 20;
+        Lua.DoString(@"
+            frames = 0
+            function Update()
+              frames = frames + 1
+              if frames == 1 then local t = {} while true do t[#t + 1] = string.rep('m', 100000) .. #t end end
+            end");
+        Frames(3);
+        Assert.Equal(3.0, Lua.DoString("return frames")[0]);
+        Assert.Contains(lines, l => l.StartsWith("Update: not enough memory", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,7 +15,22 @@ public abstract class LuaTestBase : IDisposable
 
     protected object? Eval(string expression) => Lua.DoString("return " + expression).FirstOrDefault();
 
-    public virtual void Dispose() => Lua.Dispose();
+    Action<LuaLogLevel, string>? _savedSink;
+
+    /// <summary>The runtime's log lines from now to the end of the test.</summary>
+    protected List<string> CaptureLog()
+    {
+        var lines = new List<string>();
+        _savedSink ??= LuaLog.Sink;
+        LuaLog.Sink = (_, t) => lines.Add(t);
+        return lines;
+    }
+
+    public virtual void Dispose()
+    {
+        if (_savedSink is not null) LuaLog.Sink = _savedSink;
+        Lua.Dispose();
+    }
 }
 
 /// <summary>Tests that touch process-wide runtime state (current loader, shared state, log sink).</summary>

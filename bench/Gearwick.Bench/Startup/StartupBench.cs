@@ -105,11 +105,14 @@ public static class StartupBench
         foreach (var (k, value) in v.Environment) psi.Environment[k] = value;
 
         double frame = double.NaN, lua = double.NaN;
+        var tail = new Queue<string>();
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         void Seen(string? line)
         {
             if (line is null) return;
+            tail.Enqueue(line);
+            if (tail.Count > 5) tail.Dequeue();
             double now = clock.Elapsed.TotalMilliseconds;
             if (line.Contains(FrameMark, StringComparison.Ordinal) && double.IsNaN(frame)) frame = now;
             if (line.Contains(LuaMark, StringComparison.Ordinal) && double.IsNaN(lua)) lua = now;
@@ -123,7 +126,11 @@ public static class StartupBench
         lock (v)
         {
             bool wantLua = v.Args.Length == 0;
-            if ((v.Trace && double.IsNaN(frame)) || (wantLua && double.IsNaN(lua)) || p.ExitCode != 0) v.Failures++;
+            if ((v.Trace && double.IsNaN(frame)) || (wantLua && double.IsNaN(lua)) || p.ExitCode != 0)
+            {
+                v.Failures++;
+                Console.Error.WriteLine($"{v.Label}: run failed (exit {p.ExitCode}): " + string.Join(" / ", tail));
+            }
             if (!double.IsNaN(frame)) v.Frame.Add(frame);
             if (!double.IsNaN(lua)) v.Lua.Add(lua);
         }

@@ -12,13 +12,13 @@ public sealed class XvfbDisplay : IDisposable
 
     public string Name { get; }
 
-    public XvfbDisplay()
+    public XvfbDisplay(string screen = "1280x720x24")
     {
         int number = 400 + Environment.ProcessId % 100 * 5;
         while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
         Name = ":" + number;
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { Name, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { Name, "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();

@@ -85,12 +85,14 @@ public static class Engine
 
         Time.BeginFrame(delta);
         MainThread.Drain(e => MomentErrors.Report(e, null));
+        Guard(Input.Gestures.Update);
         SceneManager.StepLoads();
         World.RunStarts();
         RunFixedSteps();
         World.RunFrame();
         TaskScheduler.StepAll();
         World.RunAfterFrame();
+        Guard(() => Audio.AudioSystem.Step(Time.UnscaledDeltaTime));
         Guard(backend.Render);
         World.RunEndOfFrame();
         TaskScheduler.StepEndOfFrame();
@@ -148,6 +150,7 @@ public static class Engine
         _quitRequested = true;
         World.BroadcastQuit();
         DestroyEverything();
+        Audio.AudioSystem.StopCapture();
     }
 
     /// <summary>
@@ -163,6 +166,8 @@ public static class Engine
         SceneManager.Reset();
         Time.Reset();
         Layers.ResetNames();
+        Audio.AudioSystem.Reset();
+        Input.Gestures.Reset();
         _backend = null;
         _quitRequested = false;
         Application.ClearQuitRequest();

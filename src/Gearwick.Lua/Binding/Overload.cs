@@ -8,14 +8,21 @@ namespace Gearwick.Lua;
 internal delegate int LuaInvoker(LuaState state, IntPtr L, int argc);
 
 /// <summary>
-/// One callable form of a bound member. Its expression is compiled into a <see cref="LuaInvoker"/> on
-/// the first call, not when the member is bound: most bound members are never called, and compiling
-/// is what start-up would otherwise spend its time on. Main thread only.
+/// One callable form of a bound member. Nothing is compiled when the member is bound: its first calls
+/// run the expression through the interpreter (about 50 µs to prepare, 0.6 µs a call), and only a member
+/// called more than <see cref="InterpretedCalls"/> times is compiled to IL (about 0.5 ms of JIT, then
+/// 30 ns a call). Most bound members are called a few times or never, and compiling them is what
+/// start-up would otherwise spend its time on. Main thread only.
 /// </summary>
 internal sealed class Overload
 {
+    /// <summary>Calls interpreted before the member is compiled (tests set it to run one form only).</summary>
+    internal static int InterpretedCalls = 16;
+
     LuaInvoker? _invoker;
+    LuaInvoker? _interpreted;
     Expression<LuaInvoker>? _body;
+    int _calls;
 
     public required Expression<LuaInvoker> Body { init => _body = value; }
     /// <summary>Lua-side parameters after the object itself (out parameters take none).</summary>
@@ -27,13 +34,23 @@ internal sealed class Overload
     public bool HasSelf;
     public required string Signature;
 
-    public int Invoke(LuaState state, IntPtr L, int argc) => (_invoker ?? Compile())(state, L, argc);
+    public int Invoke(LuaState state, IntPtr L, int argc) =>
+        _invoker is { } compiled ? compiled(state, L, argc) : InvokeCold(state, L, argc);
 
-    LuaInvoker Compile()
+    /// <summary>The expression not compiled yet (null once compiled); the invoker benchmark compiles it other ways.</summary>
+    internal Expression<LuaInvoker>? PendingBody => _body;
+
+    int InvokeCold(LuaState state, IntPtr L, int argc)
     {
-        _invoker = _body!.Compile();
-        _body = null;
-        return _invoker;
+        if (++_calls > InterpretedCalls)
+        {
+            _invoker = _body!.Compile();
+            _body = null;
+            _interpreted = null;
+            return _invoker(state, L, argc);
+        }
+        _interpreted ??= _body!.Compile(preferInterpretation: true);
+        return _interpreted(state, L, argc);
     }
 
     /// <summary>Sum of the parameter fits, 0 when some argument does not fit at all.</summary>

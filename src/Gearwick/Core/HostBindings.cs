@@ -2,6 +2,7 @@ using Gearwick.Data;
 using Gearwick.Engine;
 using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
+using Gearwick.Engine.Audio;
 using Gearwick.Engine.UI;
 using Gearwick.Lua;
 using static Gearwick.Lua.Native.LuaApi;
@@ -41,7 +42,11 @@ public static class HostBindings
         new(typeof(UXText)), new(typeof(CharForEach)), new(typeof(SdfText)), new(typeof(SdfFontAdapter)), new(typeof(SdfFontAdapter2)),
         new(typeof(DUIRayIgnore)), new(typeof(OnButtonPressAction)), new(typeof(RaycastGraphic)), new(typeof(UIColorCalibration)),
         new(typeof(CanvasMatchHandler)), new(typeof(RectScaleBySameRadio)), new(typeof(MaskTouchIgnore)), new(typeof(TipPanelBlackBg)),
-        new(typeof(QV.QVButton)), new(typeof(CChatMsg)), new(typeof(CChatMsgStorage)),
+        new(typeof(QV.QVButton), "QV.QVButton"), new(typeof(CChatMsg)), new(typeof(CChatMsgStorage)),
+        new(typeof(EventInstance)), new(typeof(StopMode)), new(typeof(PlaybackState)),
+        new(typeof(GameApp.Util.GestureHandler), "GameApp.Util.GestureHandler"), new(typeof(GameApp.Input.Select), "GameApp.Input.Select"),
+        new(typeof(GameApp.Input.Selectable), "GameApp.Input.Selectable"), new(typeof(JoyStick)),
+        new(typeof(Gearwick.Engine.Input.Finger)),
     };
 
     /// <summary>The Lua-bound component, the timers and the scheduler.</summary>
@@ -107,6 +112,12 @@ public static class HostBindings
         new(typeof(SceneObjectTag)),
     };
 
+    /// <summary>The developer tools: file helpers, material references, the script runner.</summary>
+    public static readonly LuaClass[] DeveloperTools =
+    {
+        new(typeof(FileDialogUtil)), new(typeof(MaterialDependencies)), new(typeof(RunPythonScript)), new(typeof(WindowDll)),
+    };
+
     /// <summary>The outside-service wrappers, their events and the constant tables EventName and Const.</summary>
     public static readonly LuaClass[] Services =
     {
@@ -120,7 +131,7 @@ public static class HostBindings
     /// <summary>Every list above, in binding order.</summary>
     public static IEnumerable<LuaClass> All =>
         Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
-            .Concat(UserInterface).Concat(Services);
+            .Concat(UserInterface).Concat(Services).Concat(DeveloperTools);
 
     const string TypeOfChunk = """
         function typeof(class)

@@ -7,7 +7,7 @@ using Gearwick.Engine;
 /// </summary>
 public static class ServiceSettings
 {
-    public const string DefaultAddress = "http://127.0.0.1:7080/";
+    public const string DefaultAddress = "http://127.0.0.1:7090/";
 
     /// <summary>The service host's base address (the program's --services option, else the default).</summary>
     public static string Address { get; set; } = DefaultAddress;

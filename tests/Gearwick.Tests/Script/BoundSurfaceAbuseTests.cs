@@ -104,6 +104,18 @@ public class BoundSurfaceAbuseTests
         Assert.IsType<double>(r[4]);
     }
 
+    [Theory]
+    [InlineData("Util.Uid()", "bad argument #1 to 'Uid' (string expected, got nil)")]
+    [InlineData("Util.md5(nil)", "bad argument #1 to 'md5' (string expected, got nil)")]
+    [InlineData("SceneObject.New('o'):SetActive('yes')", "bad argument #1 to 'SetActive' (boolean expected, got string)")]
+    public void Host_members_name_the_bad_argument_at_the_callers_line(string call, string message)
+    {
+        using var host = new ScriptTestHost();
+        HostBindings.Register(host.Lua);
+        var e = Assert.Throws<LuaException>(() => host.Lua.DoString("local x = 1\n" + call));
+        Assert.Equal(LuaState.DoStringChunkName + ":2: " + message, e.Message);
+    }
+
     static List<string> MethodNames(Type type, BindingFlags kind) =>
         type.GetMethods(BindingFlags.Public | BindingFlags.FlattenHierarchy | kind).Where(m => !m.IsSpecialName)
             .Select(m => m.Name).Append("New").Distinct().ToList();

@@ -1,0 +1,113 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Gearwick.Engine.Audio;
+
+/// <summary>
+/// Turns WAV (PCM 8, 16, 24 or 32 bit, or 32-bit float) and Ogg Vorbis files into stereo samples at the
+/// mixer's rate (mono is doubled, further channels dropped, other rates resampled linearly). Throws
+/// <see cref="InvalidDataException"/> for anything else. Any thread.
+/// </summary>
+public static class SoundDecoder
+{
+    public static SoundData Decode(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (bytes.Length >= 12 && Ascii(bytes, 0) == "RIFF" && Ascii(bytes, 8) == "WAVE") return Wav(name, bytes);
+        if (bytes.Length >= 4 && Ascii(bytes, 0) == "OggS") return Ogg(name, bytes);
+        throw new InvalidDataException("Audio: " + name + " is neither WAV nor Ogg Vorbis");
+    }
+
+    static string Ascii(byte[] b, int at) => Encoding.ASCII.GetString(b, at, 4);
+
+    static SoundData Wav(string name, byte[] b)
+    {
+        int format = 0, channels = 0, rate = 0, bits = 0;
+        int at = 12;
+        while (at + 8 <= b.Length)
+        {
+            string id = Ascii(b, at);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
+            int body = at + 8;
+            if (size < 0 || body + size > b.Length) size = b.Length - body; // a data chunk cut short keeps what is there
+            if (id == "fmt " && size >= 16)
+            {
+                format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
+                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
+                rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
+                if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+            }
+            else if (id == "data")
+            {
+                if (channels <= 0 || rate <= 0) break;
+                return Finish(name, ReadPcm(b.AsSpan(body, size), format, bits, name), channels, rate);
+            }
+            at = body + size + (size & 1);
+        }
+        throw new InvalidDataException("Audio: " + name + " has no readable format and data chunks");
+    }
+
+    static float[] ReadPcm(ReadOnlySpan<byte> data, int format, int bits, string name)
+    {
+        int width = bits / 8;
+        if (width <= 0 || (format != 1 && format != 3) || (format == 3 && bits != 32) || bits % 8 != 0 || bits > 32)
+            throw new InvalidDataException($"Audio: {name} has an unsupported WAV encoding (format {format}, {bits} bits)");
+        var samples = new float[data.Length / width];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var s = data.Slice(i * width, width);
+            samples[i] = (format, bits) switch
+            {
+                (3, _) => BinaryPrimitives.ReadSingleLittleEndian(s),
+                (_, 8) => (s[0] - 128) / 128f,
+                (_, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+                (_, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+                _ => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+            };
+        }
+        return samples;
+    }
+
+    static SoundData Ogg(string name, byte[] bytes)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
+            var all = new List<float>();
+            var piece = new float[4096 * Math.Max(1, reader.Channels)];
+            int read;
+            while ((read = reader.ReadSamples(piece, 0, piece.Length)) > 0)
+                for (int i = 0; i < read; i++) all.Add(piece[i]);
+            return Finish(name, all.ToArray(), reader.Channels, reader.SampleRate);
+        }
+        catch (Exception e) when (e is not InvalidDataException)
+        {
+            throw new InvalidDataException("Audio: " + name + " is not readable Ogg Vorbis: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Interleaved samples of any channel count and rate to stereo at the mixer's rate.</summary>
+    static SoundData Finish(string name, float[] interleaved, int channels, int rate)
+    {
+        if (channels <= 0 || rate <= 0) throw new InvalidDataException("Audio: " + name + " names no channels or rate");
+        int frames = interleaved.Length / channels;
+        int outRate = AudioSystem.SampleRate;
+        int outFrames = rate == outRate ? frames : (int)((long)frames * outRate / rate);
+        var stereo = new float[outFrames * 2];
+        for (int f = 0; f < outFrames; f++)
+        {
+            double src = rate == outRate ? f : f * (double)rate / outRate;
+            int i0 = (int)src;
+            int i1 = Math.Min(i0 + 1, frames - 1);
+            float k = (float)(src - i0);
+            for (int c = 0; c < 2; c++)
+            {
+                int ch = Math.Min(c, channels - 1);
+                float a = interleaved[i0 * channels + ch], b = interleaved[i1 * channels + ch];
+                stereo[f * 2 + c] = a + (b - a) * k;
+            }
+        }
+        return new SoundData(name, stereo);
+    }
+}

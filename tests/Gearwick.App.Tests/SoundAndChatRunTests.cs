@@ -1,0 +1,52 @@
+using System.Buffers.Binary;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>The sample game's music measured on the captured mix, and its chat history across two runs.</summary>
+public class SoundAndChatRunTests
+{
+    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
+
+    [Fact]
+    public void The_captured_mix_holds_the_looping_music_and_without_the_option_nothing_is_written()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            string wav = Path.Combine(dir, "mix.wav");
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "90", "--audio-capture", wav }), environment: NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            var bytes = File.ReadAllBytes(wav);
+            int data = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40));
+            Assert.Equal(bytes.Length - 44, data);
+            float peak = 0;
+            for (int i = 44; i + 1 < bytes.Length; i += 2) peak = Math.Max(peak, Math.Abs(BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(i)) / 32767f));
+            Assert.InRange(peak, 0.1f, 1f);
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(r.Output + r.Error, "Audio: no audio device; the game runs silent"));
+
+            var quiet = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "5" }), environment: NoDisplay);
+            Assert.True(quiet.ExitCode == 0, quiet.Output + quiet.Error);
+            Assert.Single(Directory.GetFiles(dir, "*.wav", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_sent_message_is_in_the_chat_history_of_the_next_run()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var first = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "60" }), environment: NoDisplay);
+            var send = first.Probe("send");
+            Assert.Contains("chat: 0 messages kept", AppProcess.LogText(dir));
+            var second = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "60", "--click", $"{send.X},{send.Y},35" }), environment: NoDisplay);
+            Assert.True(second.ExitCode == 0, second.Output + second.Error);
+            Assert.Contains("chat: 1 messages kept, last: hello", AppProcess.LogText(dir));
+            var third = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "30" }), environment: NoDisplay);
+            Assert.True(third.ExitCode == 0, third.Output + third.Error);
+            Assert.Contains("[Sample][Warning] chat: 1 messages kept, last: hello", third.Output + third.Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
