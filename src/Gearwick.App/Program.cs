@@ -42,6 +42,8 @@ public static class Program
                 Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
             if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
+            if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {

@@ -22,17 +22,20 @@ public static class BundlePacker
     public const string FolderSettingsFile = "bundle.json";
 
     /// <summary>
-    /// Packs every folder and returns the paths of the files written (the asset-info bundle, when asked
-    /// for, before the manifest bundle, which is last).
+    /// Packs every folder, as the content's asset-pack rules say (<see cref="PackRules"/>), and returns
+    /// the paths of the files written (the asset-info bundle, when asked for, before the manifest
+    /// bundle, which is last). <paramref name="progress"/> hears each bundle's name as it is written.
     /// </summary>
-    public static IReadOnlyList<string> Pack(string contentDir, string outputDir, bool withAssetInfo = false, IReadOnlyCollection<string>? looseFolders = null)
+    public static IReadOnlyList<string> Pack(string contentDir, string outputDir, bool withAssetInfo = false,
+        IReadOnlyCollection<string>? looseFolders = null, PackRules? rules = null, IPackProgress? progress = null)
     {
         var content = new DirectoryInfo(Path.GetFullPath(contentDir));
         if (!content.Exists) throw new PackException("content folder not found: " + contentDir);
+        rules ??= PackRules.For(content.FullName);
         Directory.CreateDirectory(outputDir);
 
         var folders = content.GetDirectories()
-            .Where(d => !d.Name.StartsWith('.') && looseFolders?.Contains(d.Name) != true)
+            .Where(d => !d.Name.StartsWith('.') && d.Name != global::Packer.Work.AssetPackSetting.ConfigFolder && looseFolders?.Contains(d.Name) != true)
             .OrderBy(d => d.Name, StringComparer.Ordinal)
             .ToList();
 
@@ -44,23 +47,55 @@ public static class BundlePacker
                 throw new PackException("folders " + bundleOf[bundle].Name + " and " + folder.Name + " both make " + bundle);
         }
 
-        var dependencies = new List<KeyValuePair<string, string[]>>();
-        var written = new List<string>();
+        // Each folder's assets, placed into their bundles (the folder's own, a group's or a combine's).
+        var contents = new SortedDictionary<string, List<(string, string, string?, byte[])>>(StringComparer.Ordinal);
+        var folderDependencies = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        var madeFrom = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
         var infos = new List<(string, string)>();
         var white = new List<string>();
         var temporary = new List<string>();
+        var chunks = new Dictionary<global::Packer.Work.AssetsCombine, int>();
         foreach (var (bundle, folder) in bundleOf)
         {
             var settings = ReadSettings(folder, bundle, bundleOf);
-            dependencies.Add(new(bundle, settings.Dependencies));
-            if (settings.White) white.Add(bundle);
-            if (settings.Temporary) temporary.Add(bundle);
+            folderDependencies[bundle] = settings.Dependencies;
+            madeFrom[bundle] = new SortedSet<string>(StringComparer.Ordinal) { bundle };
+            if (!contents.ContainsKey(bundle)) contents[bundle] = new();
+            foreach (var asset in CollectAssets(folder, withAssetInfo, rules))
+            {
+                string target = rules.BundleOf(bundle, folder.Name + "/" + asset.Item1, chunks);
+                if (!contents.TryGetValue(target, out var list)) contents[target] = list = new();
+                if (list.Any(a => a.Item1 == asset.Item1))
+                    throw new PackException($"{target}: two assets have the same name {asset.Item1}" + (rules.File is { } f ? " (see " + f + ")" : ""));
+                list.Add(asset);
+                madeFrom[bundle].Add(target);
+                infos.Add((AssetInfoFile.GamePath(folder.Name, asset.Item1), target));
+                if (settings.White && !white.Contains(target)) white.Add(target);
+                if (settings.Temporary && !temporary.Contains(target)) temporary.Add(target);
+            }
+            if (settings.White && !white.Contains(bundle)) white.Add(bundle);
+            if (settings.Temporary && !temporary.Contains(bundle)) temporary.Add(bundle);
+        }
+
+        var dependencies = new List<KeyValuePair<string, string[]>>();
+        var written = new List<string>();
+        foreach (var (bundle, assets) in contents)
+        {
+            // A bundle needs what the folders of its assets need, and what those folders were split into.
+            var needs = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var (folderBundle, targets) in madeFrom)
+                if (targets.Contains(bundle))
+                    foreach (string dep in folderDependencies[folderBundle])
+                        needs.UnionWith(madeFrom[dep]);
+            needs.Remove(bundle);
+            dependencies.Add(new(bundle, needs.ToArray()));
+            progress?.Writing(bundle, contents.Count);
             string target = Path.Combine(outputDir, bundle);
-            var assets = CollectAssets(folder, withAssetInfo);
             WriteBundle(target, assets);
             written.Add(target);
-            foreach (var a in assets) infos.Add((AssetInfoFile.GamePath(folder.Name, a.Item1), bundle));
         }
+        white.Sort(StringComparer.Ordinal);
+        temporary.Sort(StringComparer.Ordinal);
 
         if (withAssetInfo)
         {
@@ -83,14 +118,14 @@ public static class BundlePacker
         return lower.EndsWith(BundleSuffix, StringComparison.Ordinal) ? lower : lower + BundleSuffix;
     }
 
-    static List<(string, string, string?, byte[])> CollectAssets(DirectoryInfo folder, bool withGamePaths)
+    static List<(string, string, string?, byte[])> CollectAssets(DirectoryInfo folder, bool withGamePaths, PackRules rules)
     {
         var assets = new List<(string Name, string Tag, string? Meta, byte[] Payload)>();
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         var files = folder.EnumerateFiles("*", SearchOption.AllDirectories)
             .Select(f => (File: f, Relative: Path.GetRelativePath(folder.FullName, f.FullName).Replace('\\', '/')))
             .Where(f => f.Relative != FolderSettingsFile && !AssetExtensions.IsMetadataFile(f.File.Name)
-                        && !f.Relative.Split('/').Any(part => part.StartsWith('.')))
+                        && !f.Relative.Split('/').Any(part => part.StartsWith('.')) && rules.Keeps(folder.Name + "/" + f.Relative))
             .OrderBy(f => f.Relative, StringComparer.Ordinal);
 
         foreach (var (file, relative) in files)
@@ -100,9 +135,21 @@ public static class BundlePacker
                 throw new PackException($"{folder.Name}: {names[name]} and {relative} have the same asset name {name}");
             string tag = AssetExtensions.TypeTagFor(file.Name);
             string? gamePath = withGamePaths ? AssetInfoFile.GamePath(folder.Name, name) : null;
-            assets.Add((name, tag, Metadata(file, gamePath), File.ReadAllBytes(file.FullName)));
+            assets.Add((name, tag, Metadata(file, gamePath), ReadAsset(file)));
         }
         return assets.Select(a => (a.Name, a.Tag, a.Meta, a.Payload)).ToList();
+    }
+
+    static byte[] ReadAsset(FileInfo file)
+    {
+        try
+        {
+            return File.ReadAllBytes(file.FullName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PackException(file.FullName + ": cannot read the asset: " + e.Message);
+        }
     }
 
     /// <summary>

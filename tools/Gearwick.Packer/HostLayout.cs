@@ -6,7 +6,8 @@ namespace Gearwick.Packer;
 /// manifest bundle "bundle", "script/script.ab" with the scripts (packed from the folder "script"), and
 /// "video/sample.mp4", the sample's video made with ffmpeg.
 /// The folder "db" holds the game data database "game.db", which the game opens as a file: it is copied
-/// as it is to "win/db/".
+/// as it is to "win/db/". The content's asset-pack rules (<see cref="PackRules"/>) can move these places
+/// and choose the files each bundle takes.
 /// </summary>
 public static class HostLayout
 {
@@ -22,18 +23,24 @@ public static class HostLayout
     /// <summary>Where the script bundle goes below a content folder.</summary>
     public static string ScriptBundlePath(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, ScriptFolder, ScriptBundle);
 
-    /// <summary>Packs <paramref name="contentDir"/> into <paramref name="contentRoot"/>; returns the files written, at their final places.</summary>
-    public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
+    /// <summary>
+    /// Packs <paramref name="contentDir"/> into <paramref name="contentRoot"/> as its asset-pack rules say;
+    /// returns the files written, at their final places.
+    /// </summary>
+    public static IReadOnlyList<string> Pack(string contentDir, string contentRoot, IPackProgress? progress = null)
     {
-        string bundles = BundleDir(contentRoot);
-        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [DataFolder, AudioBankIndex.ContentFolder]).ToList();
-        written.AddRange(CopyLoose(Path.Combine(contentDir, DataFolder), Path.Combine(contentRoot, PlatformFolder, DataFolder)));
+        if (!Directory.Exists(contentDir)) throw new PackException("content folder not found: " + contentDir);
+        var rules = PackRules.For(contentDir);
+        string platform = Path.Combine(contentRoot, PlatformFolder);
+        string bundles = Path.Combine(platform, rules.BundleFolder);
+        var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder, AudioBankIndex.ContentFolder], rules, progress).ToList();
+        written.AddRange(CopyLoose(Path.Combine(contentDir, rules.DataFolder), Path.Combine(platform, rules.DataOutputFolder)));
         written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
         if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
-        string packedScripts = Path.Combine(bundles, ScriptBundle);
+        string packedScripts = Path.Combine(bundles, BundlePacker.BundleName(rules.ScriptFolder));
         int index = written.IndexOf(packedScripts);
         if (index < 0) return written;
-        string target = ScriptBundlePath(contentRoot);
+        string target = Path.Combine(platform, rules.ScriptOutputFolder, ScriptBundle);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         File.Move(packedScripts, target, overwrite: true);
         written[index] = target;

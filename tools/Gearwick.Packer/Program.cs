@@ -5,7 +5,8 @@ namespace Gearwick.Packer;
 
 /// <summary>
 /// The packer's command line: packs a content folder into bundles, flat or in the game's layout, and
-/// with --server also the content service's folder for the next content version.
+/// with --server also the content service's folder for the next content version. The content's
+/// "ProjectConfig/AssetPackCfg.json" rules say what goes where; a progress bar shows on a terminal.
 /// </summary>
 public static class Program
 {
@@ -52,8 +53,10 @@ public static class Program
         try
         {
             string from = parsed.GetRequiredValue(content), to = parsed.GetRequiredValue(output);
-            var written = parsed.GetValue(host) ? HostLayout.Pack(from, to).Append(UpdatePacker.WritePackagedList(to)).ToList()
-                : BundlePacker.Pack(from, to, withAssetInfo: true).ToList();
+            bool laidOut = parsed.GetValue(host);
+            var written = TerminalProgress.Run(progress => laidOut
+                ? HostLayout.Pack(from, to, progress).Append(UpdatePacker.WritePackagedList(to)).ToList()
+                : BundlePacker.Pack(from, to, withAssetInfo: true, progress: progress).ToList());
             if (parsed.GetValue(server) is { } serverDir)
             {
                 var tree = new ServerTree(parsed.GetValue(serviceUrl)!);

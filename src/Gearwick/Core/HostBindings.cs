@@ -112,6 +112,12 @@ public static class HostBindings
         new(typeof(SceneObjectTag)),
     };
 
+    /// <summary>The developer tools: file helpers, material references, the script runner.</summary>
+    public static readonly LuaClass[] DeveloperTools =
+    {
+        new(typeof(FileDialogUtil)), new(typeof(MaterialDependencies)), new(typeof(RunPythonScript)), new(typeof(WindowDll)),
+    };
+
     /// <summary>The outside-service wrappers, their events and the constant tables EventName and Const.</summary>
     public static readonly LuaClass[] Services =
     {
@@ -125,7 +131,7 @@ public static class HostBindings
     /// <summary>Every list above, in binding order.</summary>
     public static IEnumerable<LuaClass> All =>
         Host.Concat(Engine).Concat(Rendering).Concat(ScriptComponents).Concat(Helpers).Concat(Scene)
-            .Concat(UserInterface).Concat(Services);
+            .Concat(UserInterface).Concat(Services).Concat(DeveloperTools);
 
     const string TypeOfChunk = """
         function typeof(class)

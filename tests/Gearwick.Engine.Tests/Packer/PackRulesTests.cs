@@ -1,0 +1,136 @@
+using System.Text;
+using Gearwick.Packer;
+
+namespace Gearwick.Engine.Tests.Packer;
+
+/// <summary>The asset-pack rules driving the packer, over real content folders.</summary>
+public sealed class PackRulesTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "gw-rules-" + Guid.NewGuid().ToString("N"));
+    string ContentDir => Path.Combine(_root, "content");
+    string OutputDir => Path.Combine(_root, "out");
+
+    public PackRulesTests()
+    {
+        Directory.CreateDirectory(ContentDir);
+        MainThread.Claim();
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    void Put(string relative, string text)
+    {
+        string path = Path.Combine(ContentDir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    static string RepositoryContent()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gearwick.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "content");
+    }
+
+    static Dictionary<string, byte[]> Tree(string root) => Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+        .ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+
+    static string[] AssetNames(string bundlePath)
+    {
+        var bundle = Bundle.Open(bundlePath)!;
+        try { return bundle.GetAllAssetNames().Order(StringComparer.Ordinal).ToArray(); }
+        finally { bundle.Unload(true); }
+    }
+
+    static BundleManifest Manifest(string bundles)
+    {
+        var bundle = Bundle.Open(Path.Combine(bundles, BundleManifest.BundleFileName))!;
+        try { return bundle.LoadAsset<BundleManifest>(bundle.GetAllAssetNames()[0])!; }
+        finally { bundle.Unload(true); }
+    }
+
+    [Fact]
+    public void TheSampleContentPacksToTheSameBytesTwice()
+    {
+        string first = Path.Combine(_root, "one"), second = Path.Combine(_root, "two");
+        HostLayout.Pack(RepositoryContent(), first);
+        UpdatePacker.WritePackagedList(first);
+        HostLayout.Pack(RepositoryContent(), second);
+        UpdatePacker.WritePackagedList(second);
+        var a = Tree(first);
+        var b = Tree(second);
+        Assert.Equal(a.Keys.Order(), b.Keys.Order());
+        Assert.Contains(Path.Combine("win", "script", "script.ab"), a.Keys);
+        Assert.Contains(Path.Combine("win", "bundle", "ui.ab"), a.Keys);
+        foreach (var (name, bytes) in a) Assert.True(bytes.AsSpan().SequenceEqual(b[name]), name + " differs");
+        Assert.DoesNotContain(a.Keys, k => k.Contains("projectconfig", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void RulesChooseTheFilesGroupsAndCombinesChooseTheBundles()
+    {
+        Put("ProjectConfig/AssetPackCfg.json", """
+            { "absBundleOutterPath": "ab", "absScriptOutterPath": "lua",
+              "rules": [ { "ruleId": 1, "AssetPath": "UI", "filterSuffix": "psd", "filterFile": "notes.png", "filterFolder": "drafts" },
+                         { "ruleId": 2, "AssetPath": "UI/icons", "includeSuffix": "png" },
+                         { "ruleId": 3, "AssetPath": "lang", "includeKey": "en" } ],
+              "combines": [ { "AssetPath": "UI/icons", "MaxCombine": 2, "Rule": 2 } ],
+              "groups": [ { "abname": "shared", "files": "common_title" } ],
+              "removePaths": [ "UI/old" ] }
+            """);
+        foreach (string file in new[] { "UI/panel.prefab.json", "UI/art.psd", "UI/notes.png", "UI/drafts/d.png", "UI/old/o.png",
+                     "UI/Common.Title.png", "UI/icons/a.png", "UI/icons/b.png", "UI/icons/c.png", "UI/icons/readme.txt",
+                     "lang/en.txt", "lang/de.txt", "script/main.lua.bytes", "Lobby/x.txt" })
+            Put(file, file);
+        Put("Lobby/bundle.json", "{\"dependencies\":[\"UI\"]}");
+
+        HostLayout.Pack(ContentDir, OutputDir);
+
+        string bundles = Path.Combine(OutputDir, "win", "ab");
+        Assert.Equal(new[] { "panel.prefab.json" }, AssetNames(Path.Combine(bundles, "ui.ab")));
+        Assert.Equal(new[] { "common.title.png" }, AssetNames(Path.Combine(bundles, "shared.ab")));
+        Assert.Equal(new[] { "icons/a.png", "icons/b.png" }, AssetNames(Path.Combine(bundles, "ui_icons_0.ab")));
+        Assert.Equal(new[] { "icons/c.png" }, AssetNames(Path.Combine(bundles, "ui_icons_1.ab")));
+        Assert.Equal(new[] { "en.txt" }, AssetNames(Path.Combine(bundles, "lang.ab")));
+        Assert.True(File.Exists(Path.Combine(OutputDir, "win", "lua", "script.ab")));
+        // Whoever needs the folder UI needs the bundles its assets went to.
+        Assert.Equal(new[] { "shared.ab", "ui.ab", "ui_icons_0.ab", "ui_icons_1.ab" },
+            Manifest(bundles).GetAllDependencies("lobby.ab").Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{ \"rules\": [ { \"ruleId\": 1, \"AssetPath\": \"../../etc\" } ] }")]
+    [InlineData("{ \"rules\": [ { \"ruleId\": 1, \"AssetPath\": \"UI\" } ], \"combines\": [ { \"AssetPath\": \"UI\", \"MaxCombine\": 2, \"Rule\": 9 } ] }")]
+    [InlineData("{ \"rules\": 5 }")]
+    public void ABadRuleFailsThePackNamingTheFile(string config)
+    {
+        Put("UI/a.txt", "a");
+        Put("ProjectConfig/AssetPackCfg.json", config);
+        var (code, errors) = RunPacker("--host", ContentDir, OutputDir);
+        Assert.Equal(1, code);
+        Assert.Contains("packing failed: " + Path.Combine(ContentDir, "ProjectConfig", "AssetPackCfg.json") + ": ", errors);
+        Assert.False(Directory.Exists(Path.Combine(OutputDir, "win", "bundle")));
+    }
+
+    [Fact]
+    public void AnUnreadableAssetFailsThePackNamingTheFile()
+    {
+        Put("UI/a.txt", "a");
+        // A link to nothing is listed as a file but cannot be read (for every user, root included).
+        string locked = Path.Combine(ContentDir, "UI", "locked.txt");
+        File.CreateSymbolicLink(locked, Path.Combine(_root, "gone.txt"));
+        var (code, errors) = RunPacker("--host", ContentDir, OutputDir);
+        Assert.Equal(1, code);
+        Assert.Contains(locked + ": cannot read the asset", errors);
+    }
+
+    static (int, string) RunPacker(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var oldOut = Console.Out; var oldErr = Console.Error;
+        Console.SetOut(output); Console.SetError(errors);
+        try { return (Program.Main(args), errors.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+}
