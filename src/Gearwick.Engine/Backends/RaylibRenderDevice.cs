@@ -181,7 +181,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 _sdfShader = shader with { Id = Rlgl.GetShaderIdDefault() };
-                EngineLog.LogError("The distance-field text shader did not compile; world text is not drawn");
+                EngineLog.LogError("Shader: the distance-field text shader did not compile; world text is not drawn");
                 return null;
             }
             int tint = Raylib.GetShaderLocation(shader, "colDiffuse");
@@ -447,18 +447,5 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         if (_sdfShader is { } sdf && sdf.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(sdf);
         Raylib.MemFree(_rlMaterial.Maps); // only the map array: the shader and textures in it are not its own
         _open = false;
-    }
-
-    /// <summary>The few GL calls rlgl does not offer (clearing colour and depth separately, the scissor box).</summary>
-    static class Gl
-    {
-        public const uint ScissorTest = 0x0C11;
-        const string Lib = "libGL.so.1";
-
-        [DllImport(Lib, EntryPoint = "glClear")] public static extern void Clear(uint mask);
-        [DllImport(Lib, EntryPoint = "glClearColor")] public static extern void ClearColor(float r, float g, float b, float a);
-        [DllImport(Lib, EntryPoint = "glEnable")] public static extern void Enable(uint cap);
-        [DllImport(Lib, EntryPoint = "glDisable")] public static extern void Disable(uint cap);
-        [DllImport(Lib, EntryPoint = "glScissor")] public static extern void Scissor(int x, int y, int width, int height);
     }
 }
