@@ -43,6 +43,12 @@ public sealed class AppOptions
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private init; }
 
+    /// <summary>--content-service: the content service's base addresses ("URL" or "URL,URL"); null: no updater run.</summary>
+    public string? ContentService { get; private init; }
+
+    /// <summary>--content-key: PEM file of the public key that signs the service's bundle lists.</summary>
+    public string? ContentKey { get; private init; }
+
     /// <summary>The folder options given, as "--name" "value" pairs, for the application folders.</summary>
     public IReadOnlyList<string> FolderArguments { get; private init; } = [];
 
@@ -102,6 +108,18 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, t => SampleSettings.IsServerAddress(t) ? t : null,
                 "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"),
         };
+        readonly Option<string?> _contentService = new("--content-service")
+        {
+            Description = "base addresses of the content service; the scene \"Update\" patches the content from it (default: no updater run)",
+            HelpName = "URL[,URL]",
+            CustomParser = r => ParseOrError(r, t => UpdaterSettings.AreBaseAddresses(t) ? t : null,
+                "--content-service needs one or two http addresses separated by a comma (for example http://127.0.0.1:7080/Z7)"),
+        };
+        readonly Option<string?> _contentKey = new("--content-key")
+        {
+            Description = "PEM file of the public key that signs the bundle lists (without it lists are used unverified)", HelpName = "FILE",
+            CustomParser = r => ParseOrError(r, t => File.Exists(t) ? t : null, "--content-key needs an existing PEM file"),
+        };
         readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };
         readonly Option<(float, float, int)?> _click = new("--click")
         {
@@ -138,7 +156,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -173,6 +191,8 @@ public sealed class AppOptions
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),
+                ContentService = r.GetValue(_contentService),
+                ContentKey = r.GetValue(_contentKey),
                 FolderArguments = folders,
             };
         }

@@ -4,20 +4,18 @@ using Gearwick.Engine.Input;
 namespace Gearwick.App;
 
 /// <summary>
-/// Passes another input source through and, on one frame, presses the left button at a point, then
-/// releases it on the next frame: one click, as the user would make it.
+/// Passes another input source through and changes what it reports on one frame (and, for a release,
+/// the next): the base of the test aids that press a button or a key as the user would.
 /// </summary>
-public sealed class ClickInjector : IInputSource
+public abstract class FrameInjector : IInputSource
 {
     readonly IInputSource _inner;
-    readonly Vector2 _point;
     readonly int _frame;
     int _reads;
 
-    public ClickInjector(IInputSource inner, Vector2 point, int frame)
+    protected FrameInjector(IInputSource inner, int frame)
     {
         _inner = inner;
-        _point = point;
         _frame = frame;
     }
 
@@ -25,42 +23,46 @@ public sealed class ClickInjector : IInputSource
     {
         _inner.Read(snapshot);
         _reads++;
-        if (_reads == _frame)
-        {
-            snapshot.MousePosition = _point;
-            snapshot.HeldButtons.Add(0);
-            Console.WriteLine($"click: press at {_point.X},{_point.Y} on frame {_reads}");
-        }
-        else if (_reads == _frame + 1)
-        {
-            snapshot.MousePosition = _point;
-            snapshot.HeldButtons.Remove(0);
-        }
+        if (_reads == _frame) Press(snapshot, _reads);
+        else if (_reads == _frame + 1) Release(snapshot);
+    }
+
+    protected abstract void Press(InputSnapshot snapshot, int frame);
+
+    protected virtual void Release(InputSnapshot snapshot) { }
+}
+
+/// <summary>Presses the left button at a point on one frame and releases it on the next: one click.</summary>
+public sealed class ClickInjector : FrameInjector
+{
+    readonly Vector2 _point;
+
+    public ClickInjector(IInputSource inner, Vector2 point, int frame) : base(inner, frame) => _point = point;
+
+    protected override void Press(InputSnapshot snapshot, int frame)
+    {
+        snapshot.MousePosition = _point;
+        snapshot.HeldButtons.Add(0);
+        Console.WriteLine($"click: press at {_point.X},{_point.Y} on frame {frame}");
+    }
+
+    protected override void Release(InputSnapshot snapshot)
+    {
+        snapshot.MousePosition = _point;
+        snapshot.HeldButtons.Remove(0);
     }
 }
 
-/// <summary>Passes another input source through and holds one key down on one frame, as a key press.</summary>
-public sealed class KeyInjector : IInputSource
+/// <summary>Holds one key down on one frame, as a key press.</summary>
+public sealed class KeyInjector : FrameInjector
 {
-    readonly IInputSource _inner;
     readonly int _code;
-    readonly int _frame;
-    int _reads;
 
-    public KeyInjector(IInputSource inner, int code, int frame)
-    {
-        _inner = inner;
-        _code = code;
-        _frame = frame;
-    }
+    public KeyInjector(IInputSource inner, int code, int frame) : base(inner, frame) => _code = code;
 
-    public void Read(InputSnapshot snapshot)
+    protected override void Press(InputSnapshot snapshot, int frame)
     {
-        _inner.Read(snapshot);
-        if (++_reads == _frame)
-        {
-            snapshot.HeldKeys.Add(_code);
-            Console.WriteLine($"key: press {_code} on frame {_reads}");
-        }
+        snapshot.HeldKeys.Add(_code);
+        Console.WriteLine($"key: press {_code} on frame {frame}");
     }
 }

@@ -44,6 +44,8 @@ public static class Program
             if (options.Type is { } typing)
                 Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
+            if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
+            if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {

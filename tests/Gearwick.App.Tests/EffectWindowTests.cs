@@ -5,29 +5,50 @@ using Tex = Gearwick.Engine.Rendering.Texture2D;
 
 namespace Gearwick.App.Tests;
 
+/// <summary>One run of the effect probe with every scene, in one window under Xvfb; its pictures stay in a temporary folder.</summary>
+public sealed class EffectProbeRun : IDisposable
+{
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "gearwick-fx-" + Guid.NewGuid().ToString("N"));
+    public AppProcess.Result Result { get; }
+
+    public EffectProbeRun()
+    {
+        Result = AppProcess.Run(new[] { "all", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
+        // On a busy machine a fresh X server sometimes refuses the first clients for a while: wait and try again.
+        for (int attempt = 0; attempt < 4 && Result.ExitCode != 0 && (Result.Output + Result.Error).Contains("Failed to open display"); attempt++)
+        {
+            Thread.Sleep(2000);
+            Result = AppProcess.Run(new[] { "all", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
+    }
+}
+
 /// <summary>
 /// The host's effects drawn in a real window (tests/Gearwick.EffectProbe under Xvfb), judged from the
 /// pixels of its screenshots. Screen rows count from the bottom.
 /// </summary>
-public class EffectWindowTests : IDisposable
+public class EffectWindowTests : IClassFixture<EffectProbeRun>
 {
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "gearwick-fx-" + Guid.NewGuid().ToString("N"));
+    readonly EffectProbeRun _probe;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
-    }
+    public EffectWindowTests(EffectProbeRun probe) => _probe = probe;
 
     AppProcess.Result Run(string scenario)
     {
-        var run = AppProcess.Run(new[] { scenario, _folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 90);
+        var run = _probe.Result;
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
+        Assert.Contains("shot " + (scenario == "water" ? "water-b" : scenario == "blurshot" ? "blurshot" : scenario) + " ", run.Output);
         return run;
     }
 
     Tex Shot(string name)
     {
-        var t = Tex.FromImage(File.ReadAllBytes(Path.Combine(_folder, name + ".png")), name, out var error);
+        var t = Tex.FromImage(File.ReadAllBytes(Path.Combine(_probe.Folder, name + ".png")), name, out var error);
         Assert.True(t is not null, error);
         return t!;
     }

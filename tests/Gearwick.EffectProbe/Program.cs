@@ -6,164 +6,184 @@ using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
 using EngineLoop = Gearwick.Engine.Engine;
 
-// Opens a 320 x 240 window, builds one effect scene, and writes the screen as PNG files into the
-// output folder at the frames the scene names ("shot NAME FILE" lines), with the values the scene
-// predicts ("expect NAME VALUE"). Screen rows count from the bottom.
+// Opens a 320 x 240 window and, for each scene named (or "all"), builds it, steps 60 frames a second
+// and writes the screen as PNG files into the output folder at the frames the scene names ("shot NAME
+// FILE" lines), with the values the scene predicts ("expect NAME VALUE"). Screen rows count from the
+// bottom. One window serves every scene: the objects of one are destroyed before the next.
+string[] all = { "bloom-on", "bloom-off", "tonemap", "blurshot", "water", "particles", "lights", "lines" };
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Gearwick.EffectProbe bloom-on|bloom-off|tonemap|blurshot|water|particles|lights|lines OUTPUT_FOLDER");
+    Console.Error.WriteLine("usage: Gearwick.EffectProbe all|SCENE[,SCENE...] OUTPUT_FOLDER (scenes: " + string.Join(", ", all) + ")");
     return 2;
 }
 const int Width = 320, Height = 240;
-string scenario = args[0], output = args[1];
+string output = args[1];
 Directory.CreateDirectory(output);
 using var backend = new RaylibBackend(Width, Height);
-Time.TargetFrameRate = 60;
-
-var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
-cameraObject.Transform.Position = new Vector3(0, 0, -5);
-var camera = cameraObject.AddComponent<Camera>();
-camera.ClearFlags = CameraClearFlags.SolidColor;
-camera.BackgroundColor = new Color(0, 0, 0, 1);
-var shots = cameraObject.AddComponent<Shots>();
-shots.Output = output;
-
-switch (scenario)
+EngineLoop.UseBackend(backend);
+foreach (var scenario in args[0] == "all" ? all : args[0].Split(','))
 {
-    case "bloom-on":
-    case "bloom-off":
-    {
-        // A small, very bright square on black: bloom spreads light around it.
-        new SceneObject("settings").AddComponent<PostProcessSettings>().m_bloomParam._Intensity = 1f;
-        cameraObject.AddComponent<PostProcessLayer>();
-        PostProcessHanding.EnableBloom = scenario == "bloom-on";
-        Quad(new Vector3(0, 0, 0), 0.6f, new Color(4, 4, 4, 1));
-        shots.At(4, scenario);
-        break;
-    }
-    case "tonemap":
-    {
-        // Left a colour of 4 (above what 8 bits hold), right 0.5, through the tone map alone.
-        cameraObject.AddComponent<PostProcessLayer>();
-        PostProcessHanding.EnableBloom = false;
-        camera.Orthographic = true;
-        camera.OrthographicSize = 1;
-        float aspect = (float)Width / Height;
-        Quad(new Vector3(-aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(4, 4, 4, 1));
-        Quad(new Vector3(aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(0.5f, 0.5f, 0.5f, 1));
-        shots.At(3, scenario);
-        break;
-    }
-    case "blurshot":
-    {
-        // A checkerboard of 16-pixel squares, then a dialog opens with the blurred screen behind it.
-        camera.Orthographic = true;
-        camera.OrthographicSize = Height / 2f;
-        var checker = new Gearwick.Engine.Rendering.Texture2D(Width / 16, Height / 16) { FilterMode = FilterMode.Point };
-        for (int y = 0; y < checker.Height; y++)
-            for (int x = 0; x < checker.Width; x++)
-                checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(1, 1, 1, 1) : new Color(0.1f, 0.2f, 0.6f, 1));
-        checker.Apply();
-        var board = Quad(Vector3.Zero, new Vector2(Width, Height), Color.White, Shader.Find("Unlit/Texture"));
-        board.MainTexture = checker;
-        var canvas = SceneObject.CreateWithRect("canvas");
-        canvas.AddComponent<Canvas>();
-        var backdrop = Rect("backdrop", canvas, Vector2.Zero, Vector2.One, Vector2.Zero);
-        backdrop.SceneObject.SetActive(false);
-        backdrop.SceneObject.AddComponent<RawImage>();
-        backdrop.SceneObject.AddComponent<ScreenShotBlurEffect>();
-        var dialog = Rect("dialog", backdrop.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 70));
-        dialog.SceneObject.AddComponent<Image>().Color = new Color(0.95f, 0.9f, 0.8f, 1);
-        shots.At(2, "before");
-        shots.Then(3, () => backdrop.SceneObject.SetActive(true));
-        shots.At(6, scenario);
-        break;
-    }
-    case "water":
-    {
-        // Water seen from the front and a little above (all waves run along +x, so its far edge shows
-        // the height at each column), with a red cube riding on it.
-        camera.Orthographic = true;
-        camera.OrthographicSize = 2;
-        cameraObject.Transform.Position = new Vector3(0, 1.5f, -5);
-        cameraObject.Transform.EulerAngles = new Vector3(20, 0, 0);
-        RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1);
-        var waterObject = new SceneObject("water") { Tag = "Water" };
-        waterObject.SetActive(false);
-        var water = waterObject.AddComponent<WaterSurface>();
-        (water.waveSteepness, water.waveLength, water.waveSpeed, water.size, water.resolution) = (0.1f, 8f, 2f, 6f, 120);
-        water.waveDirections = new[] { 0.5f, 0.5f, 0.5f, 0.5f };
-        waterObject.SetActive(true);
-        var boat = new SceneObject("boat");
-        boat.Transform.Position = new Vector3(0.8f, 0, 0);
-        boat.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        boat.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        boat.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = new Color(1, 0, 0, 1) };
-        boat.AddComponent<BuoyantObjectV2>();
-        shots.At(20, "water-a", () => WaterExpectations("a", camera, water, boat));
-        shots.At(50, "water-b", () => WaterExpectations("b", camera, water, boat));
-        break;
-    }
-    case "particles":
-    {
-        var fx = new SceneObject("fx");
-        fx.Transform.Position = new Vector3(0, -1.2f, 0);
-        fx.Transform.EulerAngles = new Vector3(-90, 0, 0);
-        var ps = fx.AddComponent<ParticleSystem>();
-        ps.StartColor = new Color(1f, 0.6f, 0.1f, 1);
-        ps.StartSpeed = new ParticleCurve(1.5f, 3f);
-        ps.StartSize = new ParticleCurve(0.2f, 0.5f);
-        ps.StartLifetime = new ParticleCurve(1f, 1.5f);
-        ps.Emission.RateOverTime = 80;
-        ps.Shape.Radius = 0.2f;
-        fx.AddComponent<ParticleSystemRenderer>();
-        shots.At(60, scenario);
-        break;
-    }
-    case "lights":
-    {
-        // A grey lit wall, with the sun off: a red point light near its left half, none on the right.
-        RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f, 1);
-        var sun = new SceneObject("sun").AddComponent<Light>();
-        sun.Intensity = 0;
-        RenderSettings.Sun = sun;
-        var wall = new SceneObject("wall");
-        wall.Transform.LocalScale = new Vector3(8, 6, 0.1f);
-        wall.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
-        wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Color = new Color(0.8f, 0.8f, 0.8f, 1) };
-        var bulb = new SceneObject("bulb");
-        bulb.Transform.Position = new Vector3(-1.5f, 0, -0.8f);
-        var point = bulb.AddComponent<Light>();
-        (point.Type, point.Color, point.Intensity, point.Range) = (LightType.Point, new Color(1, 0.1f, 0.1f, 1), 2f, 2.5f);
-        shots.At(3, scenario);
-        break;
-    }
-    case "lines":
-    {
-        // A green line across the top half; a yellow trail left by an object moving along the bottom.
-        var lineObject = new SceneObject("line");
-        var line = lineObject.AddComponent<LineRenderer>();
-        line.SetPositions(new[] { new Vector3(-2, 1, 0), new Vector3(0, 1.3f, 0), new Vector3(2, 1, 0) });
-        (line.StartWidth, line.EndWidth, line.StartColor, line.EndColor) = (0.2f, 0.2f, new Color(0, 1, 0, 1), new Color(0, 1, 0, 1));
-        var mover = new SceneObject("mover");
-        mover.Transform.Position = new Vector3(-2, -1, 0);
-        var trail = mover.AddComponent<TrailRenderer>();
-        (trail.Time, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor) = (10f, 0.25f, 0.25f, new Color(1, 1, 0, 1), new Color(1, 1, 0, 1));
-        for (int f = 1; f <= 30; f++)
-        {
-            float x = -2 + f * 4f / 30;
-            shots.Then(f, () => mover.Transform.Position = new Vector3(x, -1, 0));
-        }
-        shots.At(32, scenario);
-        break;
-    }
-    default:
-        Console.Error.WriteLine("unknown scenario " + scenario);
-        return 2;
+    Clean();
+    var cameraObject = new SceneObject("camera") { Tag = "MainCamera" };
+    cameraObject.Transform.Position = new Vector3(0, 0, -5);
+    var camera = cameraObject.AddComponent<Camera>();
+    camera.ClearFlags = CameraClearFlags.SolidColor;
+    camera.BackgroundColor = new Color(0, 0, 0, 1);
+    var shots = cameraObject.AddComponent<Shots>();
+    shots.Output = output;
+    if (!Build(scenario, camera, cameraObject, shots)) return 2;
+    for (int frame = 0; frame <= shots.LastFrame; frame++) EngineLoop.Step(1f / 60);
+}
+Clean();
+return 0;
+
+// Every object goes, and the shared settings a scene may change are put back.
+static void Clean()
+{
+    foreach (var root in SceneManager.ActiveScene.GetRootObjects()) EngineObject.DestroyImmediate(root);
+    RenderSettings.Sun = null;
+    RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
+    PostProcessHanding.Use = true;
+    PostProcessHanding.EnableBloom = true;
 }
 
-EngineLoop.Run(backend, shots.LastFrame + 1);
-return 0;
+static bool Build(string scenario, Camera camera, SceneObject cameraObject, Shots shots)
+{
+    switch (scenario)
+    {
+        case "bloom-on":
+        case "bloom-off":
+        {
+            // A small, very bright square on black: bloom spreads light around it.
+            new SceneObject("settings").AddComponent<PostProcessSettings>().m_bloomParam._Intensity = 1f;
+            cameraObject.AddComponent<PostProcessLayer>();
+            PostProcessHanding.EnableBloom = scenario == "bloom-on";
+            Quad(new Vector3(0, 0, 0), 0.6f, new Color(4, 4, 4, 1));
+            shots.At(4, scenario);
+            break;
+        }
+        case "tonemap":
+        {
+            // Left a colour of 4 (above what 8 bits hold), right 0.5, through the tone map alone.
+            cameraObject.AddComponent<PostProcessLayer>();
+            PostProcessHanding.EnableBloom = false;
+            camera.Orthographic = true;
+            camera.OrthographicSize = 1;
+            float aspect = (float)Width / Height;
+            Quad(new Vector3(-aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(4, 4, 4, 1));
+            Quad(new Vector3(aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(0.5f, 0.5f, 0.5f, 1));
+            shots.At(3, scenario);
+            break;
+        }
+        case "blurshot":
+        {
+            // A checkerboard of 16-pixel squares, then a dialog opens with the blurred screen behind it.
+            camera.Orthographic = true;
+            camera.OrthographicSize = Height / 2f;
+            var checker = new Gearwick.Engine.Rendering.Texture2D(Width / 16, Height / 16) { FilterMode = FilterMode.Point };
+            for (int y = 0; y < checker.Height; y++)
+                for (int x = 0; x < checker.Width; x++)
+                    checker.SetPixel(x, y, (x + y) % 2 == 0 ? new Color(1, 1, 1, 1) : new Color(0.1f, 0.2f, 0.6f, 1));
+            checker.Apply();
+            var board = Quad(Vector3.Zero, new Vector2(Width, Height), Color.White, Shader.Find("Unlit/Texture"));
+            board.MainTexture = checker;
+            var canvas = SceneObject.CreateWithRect("canvas");
+            canvas.AddComponent<Canvas>();
+            var backdrop = Rect("backdrop", canvas, Vector2.Zero, Vector2.One, Vector2.Zero);
+            backdrop.SceneObject.SetActive(false);
+            backdrop.SceneObject.AddComponent<RawImage>();
+            backdrop.SceneObject.AddComponent<ScreenShotBlurEffect>();
+            var dialog = Rect("dialog", backdrop.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(120, 70));
+            dialog.SceneObject.AddComponent<Image>().Color = new Color(0.95f, 0.9f, 0.8f, 1);
+            shots.At(2, "before");
+            shots.Then(3, () => backdrop.SceneObject.SetActive(true));
+            shots.At(6, scenario);
+            break;
+        }
+        case "water":
+        {
+            // Water seen from the front and a little above (all waves run along +x, so its far edge shows
+            // the height at each column), with a red cube riding on it.
+            camera.Orthographic = true;
+            camera.OrthographicSize = 2;
+            cameraObject.Transform.Position = new Vector3(0, 1.5f, -5);
+            cameraObject.Transform.EulerAngles = new Vector3(20, 0, 0);
+            RenderSettings.AmbientLight = new Color(0.5f, 0.5f, 0.5f, 1);
+            var waterObject = new SceneObject("water") { Tag = "Water" };
+            waterObject.SetActive(false);
+            var water = waterObject.AddComponent<WaterSurface>();
+            (water.waveSteepness, water.waveLength, water.waveSpeed, water.size, water.resolution) = (0.1f, 8f, 2f, 6f, 120);
+            water.waveDirections = new[] { 0.5f, 0.5f, 0.5f, 0.5f };
+            waterObject.SetActive(true);
+            var boat = new SceneObject("boat");
+            boat.Transform.Position = new Vector3(0.8f, 0, 0);
+            boat.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+            boat.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            boat.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = new Color(1, 0, 0, 1) };
+            boat.AddComponent<BuoyantObjectV2>();
+            shots.At(20, "water-a", () => WaterExpectations("a", camera, water, boat));
+            shots.At(50, "water-b", () => WaterExpectations("b", camera, water, boat));
+            break;
+        }
+        case "particles":
+        {
+            var fx = new SceneObject("fx");
+            fx.Transform.Position = new Vector3(0, -1.2f, 0);
+            fx.Transform.EulerAngles = new Vector3(-90, 0, 0);
+            var ps = fx.AddComponent<ParticleSystem>();
+            ps.StartColor = new Color(1f, 0.6f, 0.1f, 1);
+            ps.StartSpeed = new ParticleCurve(1.5f, 3f);
+            ps.StartSize = new ParticleCurve(0.2f, 0.5f);
+            ps.StartLifetime = new ParticleCurve(1f, 1.5f);
+            ps.Emission.RateOverTime = 80;
+            ps.Shape.Radius = 0.2f;
+            fx.AddComponent<ParticleSystemRenderer>();
+            shots.At(60, scenario);
+            break;
+        }
+        case "lights":
+        {
+            // A grey lit wall, with the sun off: a red point light near its left half, none on the right.
+            RenderSettings.AmbientLight = new Color(0.1f, 0.1f, 0.1f, 1);
+            var sun = new SceneObject("sun").AddComponent<Light>();
+            sun.Intensity = 0;
+            RenderSettings.Sun = sun;
+            var wall = new SceneObject("wall");
+            wall.Transform.LocalScale = new Vector3(8, 6, 0.1f);
+            wall.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            wall.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Color = new Color(0.8f, 0.8f, 0.8f, 1) };
+            var bulb = new SceneObject("bulb");
+            bulb.Transform.Position = new Vector3(-1.5f, 0, -0.8f);
+            var point = bulb.AddComponent<Light>();
+            (point.Type, point.Color, point.Intensity, point.Range) = (LightType.Point, new Color(1, 0.1f, 0.1f, 1), 2f, 2.5f);
+            shots.At(3, scenario);
+            break;
+        }
+        case "lines":
+        {
+            // A green line across the top half; a yellow trail left by an object moving along the bottom.
+            var lineObject = new SceneObject("line");
+            var line = lineObject.AddComponent<LineRenderer>();
+            line.SetPositions(new[] { new Vector3(-2, 1, 0), new Vector3(0, 1.3f, 0), new Vector3(2, 1, 0) });
+            (line.StartWidth, line.EndWidth, line.StartColor, line.EndColor) = (0.2f, 0.2f, new Color(0, 1, 0, 1), new Color(0, 1, 0, 1));
+            var mover = new SceneObject("mover");
+            mover.Transform.Position = new Vector3(-2, -1, 0);
+            var trail = mover.AddComponent<TrailRenderer>();
+            (trail.Time, trail.StartWidth, trail.EndWidth, trail.StartColor, trail.EndColor) = (10f, 0.25f, 0.25f, new Color(1, 1, 0, 1), new Color(1, 1, 0, 1));
+            for (int f = 1; f <= 30; f++)
+            {
+                float x = -2 + f * 4f / 30;
+                shots.Then(f, () => mover.Transform.Position = new Vector3(x, -1, 0));
+            }
+            shots.At(32, scenario);
+            break;
+        }
+        default:
+            Console.Error.WriteLine("unknown scenario " + scenario);
+            return false;
+    }
+    return true;
+}
 
 static Material Quad(Vector3 position, object size, Color color, Shader? shader = null)
 {

@@ -9,7 +9,7 @@ namespace Gearwick.Engine.Particles;
 /// "Particles/Default" (a soft round dot tinted by each particle's colour, alpha-blended). The mesh is
 /// rebuilt for each camera that draws it; main thread only.
 /// </summary>
-public sealed class ParticleSystemRenderer : Renderer
+public sealed class ParticleSystemRenderer : CameraFacingRenderer
 {
     Mesh? _mesh;
     Vector3[] _vertices = Array.Empty<Vector3>();
@@ -19,15 +19,6 @@ public sealed class ParticleSystemRenderer : Renderer
     int[] _triangles = Array.Empty<int>();
 
     public ParticleSystem? System => GetComponent<ParticleSystem>();
-
-    internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
-
-    internal override bool TryGetDraw(out Mesh mesh, out Material material)
-    {
-        mesh = null!;
-        material = null!;
-        return false;
-    }
 
     internal override bool TryGetDraw(Camera camera, out Mesh mesh, out Material material)
     {

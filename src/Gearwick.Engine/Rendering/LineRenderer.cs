@@ -7,17 +7,10 @@ namespace Gearwick.Engine.Rendering;
 /// point and <see cref="EndWidth"/> at the last. Points are world positions when
 /// <see cref="UseWorldSpace"/>, else positions in the object's space. Main thread only.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : RibbonRenderer
 {
-    readonly StripMesh _strip = new();
-    readonly List<Vector3> _world = new();
-
     public Vector3[] Positions = new Vector3[2];
     public bool UseWorldSpace = true;
-    public float StartWidth = 0.1f;
-    public float EndWidth = 0.1f;
-    public Color StartColor = Color.White;
-    public Color EndColor = Color.White;
 
     /// <summary>The number of points; growing keeps the existing ones and adds points at the origin.</summary>
     public int PositionCount
@@ -45,28 +38,9 @@ public sealed class LineRenderer : Renderer
     /// <summary>Width along the whole line (sets both ends).</summary>
     public float WidthMultiplier { get => StartWidth; set => StartWidth = EndWidth = value; }
 
-    internal override Matrix4x4 DrawMatrix => Matrix4x4.Identity;
-
-    internal override bool TryGetDraw(out Mesh mesh, out Material material)
+    internal override void CollectPoints(List<Vector3> into)
     {
-        mesh = null!;
-        material = null!;
-        return false;
-    }
-
-    internal override bool TryGetDraw(Camera camera, out Mesh mesh, out Material material)
-    {
-        material = SharedMaterial ?? BuiltinShaders.SpriteMaterial;
-        _world.Clear();
         var toWorld = Transform.LocalToWorldMatrix;
-        foreach (var p in Positions) _world.Add(UseWorldSpace ? p : Vector3.Transform(p, toWorld));
-        mesh = _strip.Build(_world, camera.Transform.Position, StartWidth, EndWidth, StartColor, EndColor, Name + " Line")!;
-        return mesh is not null && material.IsAlive;
-    }
-
-    protected internal override void OnDestroying()
-    {
-        base.OnDestroying();
-        _strip.Destroy();
+        foreach (var p in Positions) into.Add(UseWorldSpace ? p : Vector3.Transform(p, toWorld));
     }
 }

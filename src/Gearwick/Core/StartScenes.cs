@@ -1,8 +1,9 @@
 using Gearwick.Engine;
 
 /// <summary>
-/// The three scenes built into the program: "Splash" (which asks for "Update"), "Update" (which hands
-/// over to "Launcher" until the updater exists) and "Launcher" (with the start component <see cref="Main"/>).
+/// The three scenes built into the program: "Splash" (which asks for "Update"), "Update" (the updater
+/// panel when a content service is configured, else a hand-over to "Launcher") and "Launcher" (with the
+/// start component <see cref="Main"/>).
 /// </summary>
 public static class StartScenes
 {
@@ -13,7 +14,10 @@ public static class StartScenes
     public static void Register()
     {
         SceneManager.RegisterSceneSource(Splash, () => OneObjectScene("Splash", nameof(TWSplash)));
-        SceneManager.RegisterSceneSource(Update, () => OneObjectScene("Update", nameof(LauncherHandOff)));
+        // With a content service the updater panel patches the content first; without one the scene hands over at once.
+        SceneManager.RegisterSceneSource(Update, () => UpdaterSettings.IsConfigured
+            ? OneObjectScene("MainPage", nameof(TWUpdaterPanel))
+            : OneObjectScene("Update", nameof(LauncherHandOff)));
         SceneManager.RegisterSceneSource(Launcher, () => OneObjectScene("Main", nameof(Main)));
     }
 

@@ -10,9 +10,6 @@ using Gearwick.Engine.Rendering;
 /// </summary>
 public sealed class BuoyantObjectV2 : Behaviour
 {
-    static readonly int WaveVisualsId = Shader.PropertyToID("_WaveVisuals");
-    static readonly int WaveDirectionsId = Shader.PropertyToID("_WaveDirections");
-
     public float steepness;
     public float wavelength;
     public float speed;
@@ -39,11 +36,11 @@ public sealed class BuoyantObjectV2 : Behaviour
         if (!EngineObject.Alive(waterObj)) return;
         if (waterObj!.GetComponent<Renderer>()?.SharedMaterial is { } material)
         {
-            var visuals = material.GetVector(WaveVisualsId);
+            var visuals = material.GetVector(WaterSurface.WaveVisualsId);
             steepness = visuals.X;
             wavelength = visuals.Y * waveLenFactor;
             speed = visuals.Z;
-            var d = material.GetVector(WaveDirectionsId);
+            var d = material.GetVector(WaterSurface.WaveDirectionsId);
             (directions[0], directions[1], directions[2], directions[3]) = (d.X, d.Y, d.Z, d.W);
         }
         waterTrans = waterObj.Transform;

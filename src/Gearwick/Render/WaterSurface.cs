@@ -10,8 +10,9 @@ using Gearwick.Engine.Rendering;
 /// </summary>
 public sealed class WaterSurface : Behaviour
 {
-    static readonly int WaveVisualsId = Shader.PropertyToID("_WaveVisuals");
-    static readonly int WaveDirectionsId = Shader.PropertyToID("_WaveDirections");
+    /// <summary>(steepness, wavelength, speed, unused) and the four directions, as the water shader reads them.</summary>
+    internal static readonly int WaveVisualsId = Shader.PropertyToID("_WaveVisuals");
+    internal static readonly int WaveDirectionsId = Shader.PropertyToID("_WaveDirections");
 
     public float waveSteepness = 0.2f;
     public float waveLength = 4f;

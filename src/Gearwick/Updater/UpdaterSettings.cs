@@ -8,8 +8,14 @@ public static class UpdaterSettings
     /// <summary>The local content service that scripts/run starts.</summary>
     public const string DefaultBaseAddress = "http://127.0.0.1:7080/Z7";
 
-    /// <summary>Base addresses of the entry file, index 0 first; two hosts of one service.</summary>
-    public static string[] CdnUrls { get; set; } = [DefaultBaseAddress, "http://localhost:7080/Z7"];
+    /// <summary>
+    /// Base addresses of the entry file, index 0 first; two hosts of one service. Empty until the program
+    /// is given a content service: then the scene "Update" hands over to the launcher without a run.
+    /// </summary>
+    public static string[] CdnUrls { get; set; } = [];
+
+    /// <summary>True when a content service is configured, so that the scene "Update" runs the updater.</summary>
+    public static bool IsConfigured => CdnUrls.Length > 0;
 
     /// <summary>
     /// PEM text of the ECDSA P-256 public key that signs the bundle lists; null or empty: lists are used
@@ -20,13 +26,18 @@ public static class UpdaterSettings
     /// <summary>Seconds any one request of the updater may take before it counts as a network error.</summary>
     public static double RequestTimeoutSeconds { get; set; } = 15;
 
-    /// <summary>Takes "URL" or "URL,URL" (the second host defaults to the first); false when a part is no http(s) address.</summary>
-    public static bool TrySetBaseAddresses(string text)
+    /// <summary>True for "URL" or "URL,URL" with http(s) addresses.</summary>
+    public static bool AreBaseAddresses(string text)
     {
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
-        if (parts.Length is < 1 or > 2) return false;
-        foreach (var p in parts)
-            if (!Uri.TryCreate(p, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https")) return false;
+        return parts.Length is 1 or 2 && parts.All(p => Uri.TryCreate(p, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https");
+    }
+
+    /// <summary>Takes "URL" or "URL,URL" (the second host defaults to the first); false, and nothing changed, when it is not.</summary>
+    public static bool TrySetBaseAddresses(string text)
+    {
+        if (!AreBaseAddresses(text)) return false;
+        var parts = text.Split(',', StringSplitOptions.TrimEntries);
         CdnUrls = [parts[0].TrimEnd('/'), parts[^1].TrimEnd('/')];
         return true;
     }

@@ -28,7 +28,7 @@ public sealed class BloomChainTests
         Assert.Equal(new[] { 0, 1, 1, 1, 1, 1, 2, 2, 2, 2, 3 }, blits.Select(b => b.Pass));
         var down = new List<(int, int)> { (baseW, baseH) };
         for (int i = 0; i < 5; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
-        var sizes = blits.Take(10).Select(b => (b.Target!.Width, b.Target.Height)).ToList();
+        var sizes = blits.Take(10).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
         Assert.Equal(down, sizes.Take(6));
         Assert.Equal(new[] { down[4], down[3], down[2], down[1] }, sizes.Skip(6));
         // Each way up adds the down target of its own size.

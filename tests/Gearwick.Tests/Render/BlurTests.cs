@@ -33,14 +33,14 @@ public sealed class BlurTests
         int w = 1080 >> 2, h = 2400 >> 2, k = Math.Min(iterations, 8);
         Assert.Equal(2 + 2 * steps, blits.Count);
         Assert.Equal("Hidden/UIDownsample", blits[0].Material!.Shader.Name);
-        Assert.Equal((w, h), (blits[0].Target!.Width, blits[0].Target.Height));
+        Assert.Equal((w, h), (blits[0].Target!.Width, blits[0].Target!.Height));
         Assert.Equal(new Vector4(0.5f / w, 0.5f / h, 0, 0), blits[0].Value("_HalfTargetTexelSize"));
         int c = 1;
         for (int i = 0; i < steps; i++)
         {
             c *= 2;
             var b = blits[1 + i];
-            Assert.Equal((2, w / c, h / c), (b.Pass, b.Target!.Width, b.Target.Height));
+            Assert.Equal((2, w / c, h / c), (b.Pass, b.Target!.Width, b.Target!.Height));
             Assert.Equal(new Vector4(c * 0.5f / w, c * 0.5f / h, 0, 0), b.Value("_HalfTargetTexelSize"));
         }
         float aspect = 2400f / 1080f;
@@ -49,7 +49,7 @@ public sealed class BlurTests
             c /= 2;
             float d = i * 2f / k;
             var b = blits[steps + i];
-            Assert.Equal((3, w / c, h / c), (b.Pass, b.Target!.Width, b.Target.Height));
+            Assert.Equal((3, w / c, h / c), (b.Pass, b.Target!.Width, b.Target!.Height));
             Assert.Equal(new Vector4(aspect * d * 0.5f, aspect * d, d * 0.5f, d), b.Value("_BloomParams"));
         }
         Assert.Same(destination, blits[^1].Target);
@@ -71,7 +71,7 @@ public sealed class BlurTests
         LuaHelper.SetBlurOnlyEnable(true);
         var blits = RenderWorld.Blits(world.Frame(), PostBlurOnly.ShaderName);
         Assert.Equal(new[] { 5, 6, 5, 6 }, blits.Select(b => b.Pass));
-        Assert.Equal((160, 120), (blits[0].Target!.Width, blits[0].Target.Height));
+        Assert.Equal((160, 120), (blits[0].Target!.Width, blits[0].Target!.Height));
         Assert.Equal(new[] { 1f, 1f, 2f, 2f }, blits.Select(b => b.Value("_Radius").X));
 
         var source = new RenderTexture(3, 3);

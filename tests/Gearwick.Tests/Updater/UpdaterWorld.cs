@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
+using Gearwick.ContentService;
 using Gearwick.Engine;
 using Gearwick.Packer;
 using Gearwick.Script.StandIns;
@@ -139,7 +140,7 @@ public sealed class UpdaterWorld : IDisposable
         Key.Dispose();
         Gearwick.Engine.Engine.Reset();
         HostServices.Reset();
-        UpdaterSettings.CdnUrls = [UpdaterSettings.DefaultBaseAddress, UpdaterSettings.DefaultBaseAddress];
+        UpdaterSettings.CdnUrls = [];
         UpdaterSettings.BundleListPublicKey = null;
         UpdaterSettings.RequestTimeoutSeconds = 15;
         PackagedResources.Root = null!;

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 
-namespace Gearwick.Tests.Updater;
+namespace Gearwick.ContentService;
 
 /// <summary>
-/// The content service as a child process on a free loopback port, serving a fresh folder; faults are
-/// injected and the request log read through its admin endpoints.
+/// The content service as a child process on a free loopback port, serving a folder; faults are injected
+/// and the request log read through its admin endpoints. Tests and benchmarks start it this way (the
+/// program's dll must sit beside the caller's). Any one thread at a time.
 /// </summary>
 public sealed class ContentServiceProcess : IDisposable
 {

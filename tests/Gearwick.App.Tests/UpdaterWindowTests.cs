@@ -1,0 +1,111 @@
+using Gearwick.ContentService;
+using Gearwick.Engine.Rendering;
+using Gearwick.Packer;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>
+/// The scene "Update" in a real window under Xvfb against the content service: the bar part-way
+/// through a real patch, the game after it, a second start that downloads nothing, and the error dialog.
+/// </summary>
+public sealed class UpdaterWindowTests : IDisposable
+{
+    readonly string _dir = AppProcess.TempDir();
+    readonly ContentServiceProcess _service;
+    readonly string _key;
+
+    public UpdaterWindowTests()
+    {
+        _service = new ContentServiceProcess(Path.Combine(_dir, "server"));
+        // The next version: content-next/ (the title text and the cube's colour) and one more UI file, so
+        // four files differ from the packaged ones: bundle/assetinfo, lang.ab, scenes.ab and ui.ab, fetched
+        // in that order.
+        string patch = Path.Combine(_dir, "patch");
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(AppProcess.RepositoryRoot(), "content-next"), "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(patch, Path.GetRelativePath(Path.Combine(AppProcess.RepositoryRoot(), "content-next"), f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        Directory.CreateDirectory(Path.Combine(patch, "UI"));
+        File.WriteAllText(Path.Combine(patch, "UI", "notes.txt"), "added in the next version");
+        _key = Path.Combine(_dir, "key.pem");
+        UpdatePacker.WriteServer(Path.Combine(AppProcess.RepositoryRoot(), "content"), patch, _service.Root, new ServerTree(_service.Url), _key);
+        UpdatePacker.WritePackagedList(AppProcess.PackedContent);
+    }
+
+    public void Dispose()
+    {
+        _service.Dispose();
+        Directory.Delete(_dir, true);
+    }
+
+    AppProcess.Result Run(string name, int frames, bool window, string? service = null)
+    {
+        var args = new List<string>(AppProcess.FolderArgs(_dir, packedContent: true))
+        {
+            "--frames", frames.ToString(), "--content-service", service ?? _service.Url + "/Z7", "--content-key", _key + ".pub",
+        };
+        if (window) args.AddRange(["--screenshot", Path.Combine(_dir, name + ".png")]);
+        else args.Add("--headless");
+        var r = AppProcess.Run(args, underXvfb: window, timeoutSeconds: 120);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
+        return r;
+    }
+
+    (int W, int H, byte[] Rgba) Shot(string name)
+    {
+        string png = Path.Combine(_dir, name + ".png");
+        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+        string? keep = Environment.GetEnvironmentVariable("GEARWICK_KEEP_SHOTS");
+        if (!string.IsNullOrEmpty(keep)) File.Copy(png, Path.Combine(keep, "updater-" + name + ".png"), overwrite: true);
+        return (w, h, rgba);
+    }
+
+    /// <summary>The pixel at a point with the origin at the bottom-left.</summary>
+    static (byte R, byte G, byte B) At((int W, int H, byte[] Rgba) shot, int x, int y)
+    {
+        int i = ((shot.H - 1 - y) * shot.W + x) * 4;
+        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+
+    static bool Near((byte R, byte G, byte B) a, Gearwick.Engine.Color c) =>
+        Math.Abs(a.R - c.R * 255) <= 8 && Math.Abs(a.G - c.G * 255) <= 8 && Math.Abs(a.B - c.B * 255) <= 8;
+
+    [Fact]
+    public void TheBarMovesThroughARealPatchThenTheGameStartsAndASecondStartDownloadsNothing()
+    {
+        // Hold the last bundle so that the shot finds the run with three of four files in (the bar at half).
+        _service.Fault("res/1.0.0/bundle/ui.ab", "Delay", delayMs: 6000, times: 1);
+        Run("mid-patch", 150, window: true);
+        var shot = Shot("mid-patch");
+        int barY = (int)(0.28f * shot.H);
+        Assert.True(Near(At(shot, (int)(shot.W * 0.2f), barY), UpdaterPanelLayout.BarFill), "the bar's first third is not filled: " + At(shot, (int)(shot.W * 0.2f), barY));
+        Assert.True(Near(At(shot, (int)(shot.W * 0.7f), barY), UpdaterPanelLayout.BarBack), "the bar is filled too far: " + At(shot, (int)(shot.W * 0.7f), barY));
+        string data = Path.Combine(_dir, "data", "win", "1.0");
+        Assert.True(File.Exists(Path.Combine(data, "bundle", "scenes.meta")));
+        Assert.False(File.Exists(Path.Combine(data, "bundlelist.binary")));
+
+        _service.Clear();
+        Run("patched", 240, window: true);
+        // assetinfo has no extension, so it has no marker: it is fetched again until the local list is written.
+        Assert.Equal(new[] { "res/1.0.0/bundle/assetinfo", "res/1.0.0/bundle/ui.ab" }, _service.Requests().Where(r => r.Contains("/bundle/")));
+        Assert.True(File.Exists(Path.Combine(data, "bundlelist.binary")));
+        Assert.Contains("[Sample]", AppProcess.LogText(_dir));
+
+        _service.Clear();
+        Run("again", 150, window: true);
+        Assert.DoesNotContain(_service.Requests(), r => r.Contains("/bundle/") || r.Contains("/script/"));
+        Assert.Contains(_service.Requests(), r => r.EndsWith("bundlelist.binary", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnUnreachableServiceShowsTheErrorDialog()
+    {
+        var r = Run("error", 60, window: true, service: "http://127.0.0.1:9/Z7");
+        var shot = Shot("error");
+        Assert.True(Near(At(shot, shot.W / 2, (int)(shot.H * 0.6f)), UpdaterPanelLayout.DialogBack), "no dialog: " + At(shot, shot.W / 2, (int)(shot.H * 0.6f)));
+        Assert.True(Near(At(shot, (int)(shot.W * 0.5f - 230), (int)(shot.H * 0.5f - 110)), UpdaterPanelLayout.ButtonBack), "no OK button");
+        Assert.DoesNotContain("[Sample]", r.Output + r.Error); // the game does not start behind the dialog
+    }
+}
