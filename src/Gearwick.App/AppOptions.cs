@@ -43,6 +43,9 @@ public sealed class AppOptions
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private init; }
 
+    /// <summary>The service host's base address; null: the game runs without the outside services.</summary>
+    public string? Services { get; private init; }
+
     /// <summary>--content-service: the content service's base addresses ("URL" or "URL,URL"); null: no updater run.</summary>
     public string? ContentService { get; private init; }
 
@@ -108,6 +111,11 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, t => SampleSettings.IsServerAddress(t) ? t : null,
                 "--game-server needs HOST:PORT (for example 127.0.0.1:7070)"),
         };
+        readonly Option<string?> _services = new("--services")
+        {
+            Description = "the service host of sign-in, documents, purchases and ads (scripts/run: http://127.0.0.1:7090/)", HelpName = "URL",
+            CustomParser = r => ParseOrError(r, ServiceAddress, "--services needs an http address on this machine (for example http://127.0.0.1:7090/)"),
+        };
         readonly Option<string?> _contentService = new("--content-service")
         {
             Description = "base addresses of the content service; the scene \"Update\" patches the content from it (default: no updater run)",
@@ -156,7 +164,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -191,10 +199,18 @@ public sealed class AppOptions
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),
+                Services = r.GetValue(_services),
                 ContentService = r.GetValue(_contentService),
                 ContentKey = r.GetValue(_contentKey),
                 FolderArguments = folders,
             };
+        }
+
+        /// <summary>An http address of a loopback service host, ending in "/"; null otherwise.</summary>
+        static string? ServiceAddress(string text)
+        {
+            if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback) return null;
+            return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
         }
 
         static Option<string?> Folder(string name, string description) => new(name)

@@ -46,6 +46,12 @@ public static class Program
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
             if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
+            if (options.Services is { } services)
+            {
+                // The services' object lives across the start chain's scene loads; its events wait for the Lua game.
+                ServiceSettings.Address = services;
+                ServiceObjects.Build();
+            }
             LuaTypeRegistry.AddDefault(typeof(SampleSettings), nameof(SampleSettings));
             if (LuaGame.IsPacked())
             {

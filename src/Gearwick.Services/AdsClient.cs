@@ -5,8 +5,8 @@ namespace Gearwick.Services;
 /// <summary>A load's answer: filled with an ad, or not with the network's error.</summary>
 public sealed record AdFill(bool Filled, string AdId, string Network, string Error);
 
-/// <summary>What one shown ad paid.</summary>
-public sealed record AdRevenue(string Network, double Revenue, string Precision);
+/// <summary>What one shown ad paid, and how long it plays (seconds).</summary>
+public sealed record AdRevenue(string Network, double Revenue, string Precision, double Seconds);
 
 /// <summary>The ad mediation service: start, loads and impressions. Thread-safe; continuations on pool threads.</summary>
 public sealed class AdsClient(ServiceConnection connection)
@@ -25,6 +25,6 @@ public sealed class AdsClient(ServiceConnection connection)
     {
         var a = await connection.SendAsync(HttpMethod.Post, "v1/ads/impressions",
             new JsonObject { ["format"] = format, ["unitId"] = unitId, ["adId"] = adId }, false, cancel).ConfigureAwait(false);
-        return new AdRevenue((string?)a["network"] ?? "", (double?)a["revenue"] ?? 0, (string?)a["precision"] ?? "");
+        return new AdRevenue((string?)a["network"] ?? "", (double?)a["revenue"] ?? 0, (string?)a["precision"] ?? "", (double?)a["seconds"] ?? 0);
     }
 }

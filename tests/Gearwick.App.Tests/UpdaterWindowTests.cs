@@ -17,9 +17,9 @@ public sealed class UpdaterWindowTests : IDisposable
     public UpdaterWindowTests()
     {
         _service = new ContentServiceProcess(Path.Combine(_dir, "server"));
-        // The next version: content-next/ (the title text and the cube's colour) and one more UI file, so
-        // four files differ from the packaged ones: bundle/assetinfo, lang.ab, scenes.ab and ui.ab, fetched
-        // in that order.
+        // The next version: content-next/ (the title text and the cube's colour) and a changed main.lua, so
+        // three files differ from the packaged ones: bundle/lang.ab, bundle/scenes.ab and script/script.ab,
+        // fetched in that order.
         string patch = Path.Combine(_dir, "patch");
         foreach (var f in Directory.EnumerateFiles(Path.Combine(AppProcess.RepositoryRoot(), "content-next"), "*", SearchOption.AllDirectories))
         {
@@ -27,8 +27,10 @@ public sealed class UpdaterWindowTests : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(f, target);
         }
-        Directory.CreateDirectory(Path.Combine(patch, "UI"));
-        File.WriteAllText(Path.Combine(patch, "UI", "notes.txt"), "added in the next version");
+        const string mainLua = "script/Assets/Lua64Stream/main.lua.bytes";
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(patch, mainLua))!);
+        File.WriteAllText(Path.Combine(patch, mainLua),
+            File.ReadAllText(Path.Combine(AppProcess.RepositoryRoot(), "content", mainLua)) + "\n-- the next content version\n");
         _key = Path.Combine(_dir, "key.pem");
         UpdatePacker.WriteServer(Path.Combine(AppProcess.RepositoryRoot(), "content"), patch, _service.Root, new ServerTree(_service.Url), _key);
         UpdatePacker.WritePackagedList(AppProcess.PackedContent);
@@ -75,8 +77,9 @@ public sealed class UpdaterWindowTests : IDisposable
     [Fact]
     public void TheBarMovesThroughARealPatchThenTheGameStartsAndASecondStartDownloadsNothing()
     {
-        // Hold the last bundle so that the shot finds the run with three of four files in (the bar at half).
-        _service.Fault("res/1.0.0/bundle/ui.ab", "Delay", delayMs: 6000, times: 1);
+        // Hold the last file (every try hangs until its time-out) so that the shot, however slow the
+        // frames, finds the run with two of three files in: the bar at a third.
+        _service.Fault("res/1.0.0/script/script.ab", "Hang");
         Run("mid-patch", 150, window: true);
         var shot = Shot("mid-patch");
         int barY = (int)(0.28f * shot.H);
@@ -88,8 +91,7 @@ public sealed class UpdaterWindowTests : IDisposable
 
         _service.Clear();
         Run("patched", 240, window: true);
-        // assetinfo has no extension, so it has no marker: it is fetched again until the local list is written.
-        Assert.Equal(new[] { "res/1.0.0/bundle/assetinfo", "res/1.0.0/bundle/ui.ab" }, _service.Requests().Where(r => r.Contains("/bundle/")));
+        Assert.Equal(new[] { "res/1.0.0/script/script.ab" }, _service.Requests().Where(r => r.Contains("/bundle/") || r.Contains("/script/")));
         Assert.True(File.Exists(Path.Combine(data, "bundlelist.binary")));
         Assert.Contains("[Sample]", AppProcess.LogText(_dir));
 

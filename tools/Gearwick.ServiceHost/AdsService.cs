@@ -39,7 +39,7 @@ public static class AdsService
             {
                 ["format"] = format, ["unitId"] = (string?)body["unitId"] ?? "", ["revenue"] = revenue, ["owner"] = session.Owner,
             });
-            return Results.Json(new JsonObject { ["network"] = host.Settings.AdNetwork, ["revenue"] = revenue, ["precision"] = "exact" });
+            return Results.Json(new JsonObject { ["network"] = host.Settings.AdNetwork, ["revenue"] = revenue, ["precision"] = "exact", ["seconds"] = host.Settings.AdShowSeconds });
         }));
     }
 }

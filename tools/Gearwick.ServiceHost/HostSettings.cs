@@ -41,6 +41,9 @@ public sealed class HostSettings
     public string AdNetwork { get; set; } = "GearwickAds";
     public Dictionary<string, double> AdRevenue { get; set; } = new() { ["rewarded"] = 0.004, ["interstitial"] = 0.002, ["banner"] = 0.0005 };
 
+    /// <summary>How long a rewarded or interstitial ad plays before it can be closed, in seconds.</summary>
+    public double AdShowSeconds { get; set; } = 2.5;
+
     public static HostSettings Load(string? path)
     {
         if (path is null || !File.Exists(path)) return new HostSettings();

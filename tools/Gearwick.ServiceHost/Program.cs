@@ -4,7 +4,7 @@ using Gearwick.ServiceHost;
 // Usage: Gearwick.ServiceHost [--port N] [--data DIR] [--settings FILE] [--parent PID]
 // Listens on 127.0.0.1 (port 0: a free one) and prints "listening on http://127.0.0.1:PORT/". With
 // --parent it stops when that process has ended, so a launcher can leave it running beside the game.
-int port = 7080;
+int port = 7090;
 int parent = 0;
 string data = Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
     : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share"), "gearwick-services");

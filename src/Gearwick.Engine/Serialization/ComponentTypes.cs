@@ -8,33 +8,30 @@ namespace Gearwick.Engine;
 /// </summary>
 public static class ComponentTypes
 {
-    static readonly object Gate = new();
-    static Dictionary<string, Type>? _byFullName;
-    static Dictionary<string, Type?>? _byShortName;
+    sealed record Tables(int Generation, Dictionary<string, Type> ByFullName, Dictionary<string, Type?> ByShortName);
 
-    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Invalidate();
+    static volatile Tables? _tables;
+    static int _generation;
+
+    // No lock is held while the tables are built: reading an assembly's types can wait for an assembly
+    // that another thread is loading, and that load raises the event below, which must never wait for us.
+    static ComponentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref _generation);
 
     /// <summary>The concrete component type with this full or short name, or null (also when the short name is ambiguous).</summary>
     public static Type? Resolve(string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        lock (Gate)
-        {
-            if (_byFullName is null) Build();
-            if (_byFullName!.TryGetValue(name, out var type)) return type;
-            return _byShortName!.TryGetValue(name, out var shortType) ? shortType : null;
-        }
+        int generation = Volatile.Read(ref _generation);
+        var tables = _tables;
+        if (tables is null || tables.Generation != generation) _tables = tables = Build(generation);
+        if (tables.ByFullName.TryGetValue(name, out var type)) return type;
+        return tables.ByShortName.TryGetValue(name, out var shortType) ? shortType : null;
     }
 
     /// <summary>The name files use for a type.</summary>
     public static string NameOf(Type type) => type.FullName ?? type.Name;
 
-    static void Invalidate()
-    {
-        lock (Gate) { _byFullName = null; _byShortName = null; }
-    }
-
-    static void Build()
+    static Tables Build(int generation)
     {
         var full = new Dictionary<string, Type>(StringComparer.Ordinal);
         var shortNames = new Dictionary<string, Type?>(StringComparer.Ordinal);
@@ -48,8 +45,7 @@ public static class ComponentTypes
                 shortNames[type.Name] = shortNames.TryGetValue(type.Name, out var seen) && seen != type ? null : type;
             }
         }
-        _byFullName = full;
-        _byShortName = shortNames;
+        return new Tables(generation, full, shortNames);
     }
 
     static IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -16,23 +16,23 @@ internal static class Conversions
 {
     static readonly Dictionary<Type, string> Readers = new()
     {
-        [typeof(double)] = "ReadDouble", [typeof(float)] = "ReadSingle", [typeof(int)] = "ReadInt32",
-        [typeof(uint)] = "ReadUInt32", [typeof(long)] = "ReadInt64", [typeof(ulong)] = "ReadUInt64",
-        [typeof(short)] = "ReadInt16", [typeof(ushort)] = "ReadUInt16", [typeof(byte)] = "ReadByte",
-        [typeof(sbyte)] = "ReadSByte", [typeof(decimal)] = "ReadDecimal", [typeof(bool)] = "ReadBoolean",
-        [typeof(string)] = "ReadString", [typeof(char)] = "ReadChar", [typeof(byte[])] = "ReadBytes",
-        [typeof(Vector2)] = "ReadVector2", [typeof(Vector3)] = "ReadVector3", [typeof(Vector4)] = "ReadVector4",
-        [typeof(Quaternion)] = "ReadQuaternion", [typeof(Color)] = "ReadColor", [typeof(Rect)] = "ReadRect",
-        [typeof(Bounds)] = "ReadBounds", [typeof(LuaFunction)] = "ReadFunction", [typeof(LuaTable)] = "ReadTable",
-        [typeof(object)] = "ReadObject", [typeof(IntPtr)] = "ReadPointer",
+        [typeof(double)] = nameof(LuaMarshal.ReadDouble), [typeof(float)] = nameof(LuaMarshal.ReadSingle), [typeof(int)] = nameof(LuaMarshal.ReadInt32),
+        [typeof(uint)] = nameof(LuaMarshal.ReadUInt32), [typeof(long)] = nameof(LuaMarshal.ReadInt64), [typeof(ulong)] = nameof(LuaMarshal.ReadUInt64),
+        [typeof(short)] = nameof(LuaMarshal.ReadInt16), [typeof(ushort)] = nameof(LuaMarshal.ReadUInt16), [typeof(byte)] = nameof(LuaMarshal.ReadByte),
+        [typeof(sbyte)] = nameof(LuaMarshal.ReadSByte), [typeof(decimal)] = nameof(LuaMarshal.ReadDecimal), [typeof(bool)] = nameof(LuaMarshal.ReadBoolean),
+        [typeof(string)] = nameof(LuaMarshal.ReadString), [typeof(char)] = nameof(LuaMarshal.ReadChar), [typeof(byte[])] = nameof(LuaMarshal.ReadBytes),
+        [typeof(Vector2)] = nameof(LuaMarshal.ReadVector2), [typeof(Vector3)] = nameof(LuaMarshal.ReadVector3), [typeof(Vector4)] = nameof(LuaMarshal.ReadVector4),
+        [typeof(Quaternion)] = nameof(LuaMarshal.ReadQuaternion), [typeof(Color)] = nameof(LuaMarshal.ReadColor), [typeof(Rect)] = nameof(LuaMarshal.ReadRect),
+        [typeof(Bounds)] = nameof(LuaMarshal.ReadBounds), [typeof(LuaFunction)] = nameof(LuaMarshal.ReadFunction), [typeof(LuaTable)] = nameof(LuaMarshal.ReadTable),
+        [typeof(object)] = nameof(LuaMarshal.ReadObject), [typeof(IntPtr)] = nameof(LuaMarshal.ReadPointer),
     };
 
     static readonly Dictionary<Type, string> Pushers = new()
     {
-        [typeof(bool)] = "PushBoolean", [typeof(string)] = "PushString", [typeof(char)] = "PushChar",
-        [typeof(byte[])] = "PushBytes", [typeof(Vector2)] = "PushVector2", [typeof(Vector3)] = "PushVector3",
-        [typeof(Vector4)] = "PushVector4", [typeof(Quaternion)] = "PushQuaternion", [typeof(Color)] = "PushColor",
-        [typeof(Rect)] = "PushRect", [typeof(Bounds)] = "PushBounds",
+        [typeof(bool)] = nameof(LuaMarshal.PushBoolean), [typeof(string)] = nameof(LuaMarshal.PushString), [typeof(char)] = nameof(LuaMarshal.PushChar),
+        [typeof(byte[])] = nameof(LuaMarshal.PushBytes), [typeof(Vector2)] = nameof(LuaMarshal.PushVector2), [typeof(Vector3)] = nameof(LuaMarshal.PushVector3),
+        [typeof(Vector4)] = nameof(LuaMarshal.PushVector4), [typeof(Quaternion)] = nameof(LuaMarshal.PushQuaternion), [typeof(Color)] = nameof(LuaMarshal.PushColor),
+        [typeof(Rect)] = nameof(LuaMarshal.PushRect), [typeof(Bounds)] = nameof(LuaMarshal.PushBounds),
     };
 
     static readonly HashSet<Type> Integers = [typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(short), typeof(ushort), typeof(byte), typeof(sbyte), typeof(char)];
@@ -44,10 +44,10 @@ internal static class Conversions
     public static MethodInfo ReadMethod(Type type)
     {
         if (Readers.TryGetValue(type, out var name)) return Marshal(name);
-        if (type.IsEnum) return Marshal("ReadEnum").MakeGenericMethod(type);
+        if (type.IsEnum) return Marshal(nameof(LuaMarshal.ReadEnum)).MakeGenericMethod(type);
         var under = Nullable.GetUnderlyingType(type);
-        if (under is not null) return Marshal("ReadNullable").MakeGenericMethod(under);
-        return Marshal("ReadAs").MakeGenericMethod(type);
+        if (under is not null) return Marshal(nameof(LuaMarshal.ReadNullable)).MakeGenericMethod(under);
+        return Marshal(nameof(LuaMarshal.ReadAs)).MakeGenericMethod(type);
     }
 
     /// <summary>An expression pushing <paramref name="value"/> onto the stack.</summary>
@@ -55,12 +55,12 @@ internal static class Conversions
     {
         var type = value.Type;
         if (Integers.Contains(type) && type != typeof(char) || Floats.Contains(type))
-            return Expression.Call(Marshal("PushDouble"), state, L, Expression.Convert(value, typeof(double)));
+            return Expression.Call(Marshal(nameof(LuaMarshal.PushDouble)), state, L, Expression.Convert(value, typeof(double)));
         if (type.IsEnum)
-            return Expression.Call(Marshal("PushDouble"), state, L,
+            return Expression.Call(Marshal(nameof(LuaMarshal.PushDouble)), state, L,
                 Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(double)));
         if (Pushers.TryGetValue(type, out var name)) return Expression.Call(Marshal(name), state, L, value);
-        var pusher = AlwaysUserdata(type) ? "PushUserdata" : "PushObject";
+        var pusher = AlwaysUserdata(type) ? nameof(LuaMarshal.PushUserdata) : nameof(LuaMarshal.PushObject);
         return Expression.Call(Marshal(pusher), state, L, Expression.Convert(value, typeof(object)));
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gearwick.Lua.Native;
 
 namespace Gearwick.Lua.Modules;
@@ -9,31 +8,13 @@ namespace Gearwick.Lua.Modules;
 /// </summary>
 public static unsafe class LuaModules
 {
-    static readonly Dictionary<string, string> Managed = new()
-    {
-        ["pb"] = "Gearwick.Lua.Modules.Pb.PbModule",
-        ["pack"] = "Gearwick.Lua.Modules.Pack.PackModule",
-    };
-
     /// <summary>The opener of a module, or null when no such module is built in.</summary>
-    public static delegate* unmanaged[Cdecl]<IntPtr, int> Opener(string name)
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> Opener(string name) => name switch
     {
-        if (Managed.TryGetValue(name, out var typeName)) return ManagedOpener(typeName);
-        return SystemModules.Names.Contains(name) ? SystemModules.Opener(name) : null;
-    }
-
-    // The managed modules expose a static Open property holding their opener.
-    static delegate* unmanaged[Cdecl]<IntPtr, int> ManagedOpener(string typeName)
-    {
-        var open = typeof(LuaModules).Assembly.GetType(typeName)?.GetProperty("Open", BindingFlags.Public | BindingFlags.Static);
-        var value = open?.GetValue(null);
-        return value switch
-        {
-            IntPtr p => (delegate* unmanaged[Cdecl]<IntPtr, int>)p,
-            Pointer p => (delegate* unmanaged[Cdecl]<IntPtr, int>)Pointer.Unbox(p),
-            _ => null,
-        };
-    }
+        "pb" => Pb.PbModule.Open,
+        "pack" => Pack.PackModule.Open,
+        _ => SystemModules.Names.Contains(name) ? SystemModules.Opener(name) : null,
+    };
 
     /// <summary>Opens a module by name into the state (see <see cref="LuaState.OpenLibrary"/>); false when unknown or failed.</summary>
     public static bool Open(LuaState state, string name)

@@ -14,11 +14,10 @@ public static partial class HostFiles
         string temp = path + "." + Environment.ProcessId + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
+            // No flush to the disk: a rename over a whole file is atomic for a process that dies at any
+            // moment, which is what the callers guard against; an fsync per file would cost milliseconds.
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
             File.Move(temp, path, overwrite: true);
         }
         catch

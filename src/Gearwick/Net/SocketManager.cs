@@ -103,7 +103,12 @@ public sealed class SocketManager
         m_ReadWait.Clear();
         m_WriteWait.Clear();
         m_ErrorWait.Clear();
-        m_ReadWait.Add(m_Waker.Socket);
+        if (m_Waker.Socket is not { } wake)
+        {
+            Thread.Sleep(IdleWaitMicroseconds / 1000);
+            return;
+        }
+        m_ReadWait.Add(wake);
         foreach (var network in m_Networks.Values) network.AddWaitSockets(m_ReadWait, m_WriteWait);
         // A connect that fails shows up as an error, not as readiness to write.
         m_ErrorWait.AddRange(m_WriteWait);

@@ -5,8 +5,8 @@ using Gearwick.Engine;
 /// <summary>
 /// The install-attribution SDK's component: starts the SDK, sends the install's conversion data back
 /// as an event and hands the media source to the game-analytics SDK. The desktop program stands in
-/// for the phone, so the SDK starts here too. Scene component; the conversion callbacks may come on
-/// any thread and touch only the hand-over fields and SDK calls.
+/// for the phone, so the SDK starts here too. Scene component; the conversion data is handed over on
+/// the main thread (it sets the application constants, which the start chain reads there).
 /// </summary>
 public class AFSDK : Behaviour
 {
@@ -16,7 +16,7 @@ public class AFSDK : Behaviour
     protected override void OnStart()
     {
         EngineLog.LogWarning("[AFSDK] setting up the attribution SDK (key of " + DevKey.Length + " characters)");
-        ServiceTasks.Start(() => ServiceHub.Clients.Events.ConversionDataAsync()).OnWorker(task =>
+        ServiceTasks.Start(() => ServiceHub.Clients.Events.ConversionDataAsync()).OnMain(task =>
         {
             if (task.IsFaulted || task.IsCanceled) onConversionDataFail(ServiceTasks.Inner(task));
             else onConversionDataSuccess(task.Result.ToJsonString());

@@ -3,8 +3,8 @@ using Gearwick.Services;
 
 /// <summary>
 /// The ad mediation SDK on this machine: ads come from the service host's ad service, and a shown
-/// rewarded or interstitial ad is drawn over the game window by <see cref="AdOverlay"/> for
-/// <see cref="ServiceSettings.AdShowSeconds"/>. Every callback arrives on the main thread, as the
+/// rewarded or interstitial ad is drawn over the game window by <see cref="AdOverlay"/> for as long as
+/// the ad network says it plays. Every callback arrives on the main thread, as the
 /// phone SDK's do; call it from the main thread.
 /// </summary>
 public sealed class AdMediationSdk
@@ -91,7 +91,7 @@ public sealed class AdMediationSdk
             }
             events.Displayed?.Invoke();
             events.RevenuePaid?.Invoke(task.Result.Network, task.Result.Revenue, task.Result.Precision);
-            AdOverlay.Show(format, task.Result.Network, ServiceSettings.AdShowSeconds, () =>
+            AdOverlay.Show(format, task.Result.Network, (float)task.Result.Seconds, () =>
             {
                 if (format == ADManager.AD_TYPE_REWARDED) events.RewardReceived?.Invoke();
                 events.Hidden?.Invoke();

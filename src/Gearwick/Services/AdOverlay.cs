@@ -12,7 +12,7 @@ using Color = Gearwick.Engine.Color;
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
-    public static readonly Color ScreenColor = new(0.05f, 0.02f, 0.10f, 0.92f);
+    public static readonly Color ScreenColor = new(0.05f, 0.02f, 0.10f, 0.55f);
     public static readonly Color RewardedCardColor = new(0.62f, 0.18f, 0.86f, 1f);
     public static readonly Color InterstitialCardColor = new(0.10f, 0.62f, 0.55f, 1f);
     public static readonly Color BannerColor = new(0f, 0f, 0f, 1f);

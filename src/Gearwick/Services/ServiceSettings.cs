@@ -7,7 +7,7 @@ using Gearwick.Engine;
 /// </summary>
 public static class ServiceSettings
 {
-    public const string DefaultAddress = "http://127.0.0.1:7080/";
+    public const string DefaultAddress = "http://127.0.0.1:7090/";
 
     /// <summary>The service host's base address (the program's --services option, else the default).</summary>
     public static string Address { get; set; } = DefaultAddress;
@@ -29,9 +29,6 @@ public static class ServiceSettings
     public static string InterstitialAdUnitId { get; set; } = "sample-interstitial";
     public static string BannerAdUnitId { get; set; } = "sample-banner";
 
-    /// <summary>How long the stand-in ad network shows a rewarded or interstitial ad, in real seconds.</summary>
-    public static float AdShowSeconds { get; set; } = 2.5f;
-
     /// <summary>The signed-in user's session, in the persistent data folder.</summary>
     public static string SessionFile => Path.Combine(Application.PersistentDataPath, "services", "session.json");
 
@@ -45,6 +42,5 @@ public static class ServiceSettings
         RewardedAdUnitId = "sample-rewarded";
         InterstitialAdUnitId = "sample-interstitial";
         BannerAdUnitId = "sample-banner";
-        AdShowSeconds = 2.5f;
     }
 }

@@ -9,19 +9,20 @@ public class SocketWakerTests
     public void AWakeMakesTheWaitReadableOnceAndADrainEndsIt()
     {
         using var waker = new SocketWaker();
-        Assert.False(waker.Socket.Poll(0, SelectMode.SelectRead));
+        var socket = waker.Socket!;
+        Assert.False(socket.Poll(0, SelectMode.SelectRead));
 
         waker.Wake();
         waker.Wake();
-        Assert.True(waker.Socket.Poll(5_000_000, SelectMode.SelectRead));
+        Assert.True(socket.Poll(5_000_000, SelectMode.SelectRead));
         // One byte in flight however many wakes came before the drain.
-        Assert.Equal(1, waker.Socket.Available);
+        Assert.Equal(1, socket.Available);
 
         waker.Drain();
-        Assert.False(waker.Socket.Poll(0, SelectMode.SelectRead));
+        Assert.False(socket.Poll(0, SelectMode.SelectRead));
 
         waker.Wake();
-        var ready = new List<Socket> { waker.Socket };
+        var ready = new List<Socket> { socket };
         Socket.Select(ready, null, null, 5_000_000);
         Assert.Single(ready);
     }

@@ -104,6 +104,20 @@ public class BoundSurfaceAbuseTests
         Assert.IsType<double>(r[4]);
     }
 
+    [Fact]
+    public void Arrays_from_host_members_read_zero_based_in_lua()
+    {
+        using var host = new ScriptTestHost();
+        HostBindings.Register(host.Lua);
+        var r = host.Lua.DoString("""
+            local a = EncryptHelper.ArrayDecrypt(EncryptHelper.ArrayEncrypt({ 5, 6, 7 }))
+            local ok, e = pcall(function() return a[3] end)
+            return a[0], a[2], a.Length, ok, e
+            """);
+        Assert.Equal(new object?[] { 5.0, 7.0, 3.0, false }, r.Take(4));
+        Assert.EndsWith("array index 3 out of range (Length 3)", (string)r[4]!);
+    }
+
     [Theory]
     [InlineData("Util.Uid()", "bad argument #1 to 'Uid' (string expected, got nil)")]
     [InlineData("Util.md5(nil)", "bad argument #1 to 'md5' (string expected, got nil)")]

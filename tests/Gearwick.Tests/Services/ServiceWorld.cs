@@ -44,14 +44,13 @@ sealed class ServiceWorld : IAsyncDisposable
         EngineLoop.Reset();
         Application.UseFolders(new AppFolders(w.Root, Path.Combine(w.Root, "persistent"), Path.Combine(w.Root, "content"), Path.Combine(w.Root, "cache")));
         Application.Platform = RuntimePlatform.WindowsPlayer;
-        var settings = new HostSettings { AdminKey = AdminKey };
+        var settings = new HostSettings { AdminKey = AdminKey, AdShowSeconds = 0.2 };
         configure?.Invoke(settings);
         w.Host = await ServiceHost.ServiceHost.StartAsync(0, Path.Combine(w.Root, "host"), settings);
         w._admin.BaseAddress = new Uri(w.Host.Address);
         w._admin.DefaultRequestHeaders.Add("X-Admin-Key", AdminKey);
         ServiceSettings.Reset();
         ServiceSettings.Address = w.Host.Address;
-        ServiceSettings.AdShowSeconds = 0.2f;
         ServiceHub.Use(null);
         HostServices.Reset();
         FacebookSdk.Reset();

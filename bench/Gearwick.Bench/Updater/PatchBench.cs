@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Security.Cryptography;
+using Gearwick.ContentService;
+using Gearwick.Engine;
+using Gearwick.Packer;
+using Gearwick.Script.StandIns;
+using EngineLoop = Gearwick.Engine.Engine;
+
+namespace Gearwick.Bench.Updater;
+
+/// <summary>
+/// Patching N files of S bytes from the local content service: the update run's file loop (download,
+/// hash check, file and marker through a temporary file and a rename, one after another, the engine
+/// stepped as fast as it goes) against a plain HttpClient loop fetching the same files one after
+/// another (each also written to a file, as patching must; the fetch alone is reported too), in
+/// alternating rounds. Command line: patch [--files N] [--size BYTES] [--rounds R].
+/// </summary>
+public static class PatchBench
+{
+    sealed class TimedUpdater : TWBundleUpdater
+    {
+        public string? End;
+        public long FirstFile, LastFile;
+
+        public override void CallLeftSize(long size)
+        {
+            if (FirstFile == 0) FirstFile = Stopwatch.GetTimestamp();
+        }
+
+        public override void CallProgress(float progress)
+        {
+            if (progress >= 1 && FirstFile != 0 && LastFile == 0) LastFile = Stopwatch.GetTimestamp();
+        }
+
+        public override void OnError(string message) => End = "OnError: " + message;
+        public override void CallSuccess(string clientVersion, string appid) => End = "CallSuccess";
+    }
+
+    sealed class Wired : IReachability
+    {
+        public NetworkReachability Reachability => NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public static int Run(string[] args)
+    {
+        int files = 500, size = 64 * 1024, rounds = 3;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            int v = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            if (args[i] == "--files") files = v;
+            else if (args[i] == "--size") size = v;
+            else if (args[i] == "--rounds") rounds = v;
+        }
+
+        string root = Directory.CreateTempSubdirectory("gw-patch-bench-").FullName;
+        try
+        {
+            using var service = new ContentServiceProcess(Path.Combine(root, "server"));
+            using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+            var tree = new ServerTree(service.Url);
+            string next = Path.Combine(root, "next");
+            var names = new List<string>();
+            var random = new Random(1);
+            for (int i = 0; i < files; i++)
+            {
+                string name = $"bundle/f{i:D4}.ab";
+                var bytes = new byte[size];
+                random.NextBytes(bytes);
+                Directory.CreateDirectory(Path.Combine(next, "bundle"));
+                File.WriteAllBytes(Path.Combine(next, name), bytes);
+                names.Add(name);
+            }
+            tree.Write(service.Root, next, key);
+            string host = service.Url + "/" + tree.ResourcePath;
+
+            Setup(root, service, key);
+            double mb = (double)files * size / (1024 * 1024);
+            var ours = new List<double>();
+            var plain = new List<double>();
+            var fetchOnly = new List<double>();
+            using var client = new HttpClient();
+            for (int round = 0; round < rounds + 1; round++)
+            {
+                double updater = RunUpdater(root);
+                double loop = RunPlainLoop(client, host, names, Path.Combine(root, "plain"));
+                double fetch = RunPlainLoop(client, host, names, null);
+                if (round == 0) continue; // warm-up: JIT, connections, page cache
+                ours.Add(updater);
+                plain.Add(loop);
+                fetchOnly.Add(fetch);
+                Console.WriteLine($"round {round}: update run {updater:F3} s, plain loop {loop:F3} s (fetch only {fetch:F3} s)");
+            }
+            double oursBest = ours.Min(), plainBest = plain.Min();
+            Console.WriteLine($"{files} files of {size} bytes ({mb:F1} MB), best of {rounds} rounds:");
+            Console.WriteLine($"  update run:  {oursBest:F3} s  {mb / oursBest:F1} MB/s  (median {Stats.Median(ours):F3} s)");
+            Console.WriteLine($"  plain loop:  {plainBest:F3} s  {mb / plainBest:F1} MB/s  (median {Stats.Median(plain):F3} s)");
+            Console.WriteLine($"  fetch only:  {fetchOnly.Min():F3} s  {mb / fetchOnly.Min():F1} MB/s  (median {Stats.Median(fetchOnly):F3} s)");
+            Console.WriteLine($"  update run throughput = {100 * plainBest / oursBest:F0}% of the plain loop's, {100 * fetchOnly.Min() / oursBest:F0}% of the fetch alone");
+            return 0;
+        }
+        finally
+        {
+            EngineLoop.Reset();
+            Directory.Delete(root, true);
+        }
+    }
+
+    static void Setup(string root, ContentServiceProcess service, ECDsa key)
+    {
+        Application.UseFolders(new AppFolders(Path.Combine(root, "install"), Path.Combine(root, "persistent"),
+            Path.Combine(root, "streaming"), Path.Combine(root, "cache")));
+        Application.Platform = RuntimePlatform.WindowsPlayer;
+        EngineLog.ConsoleEnabled = false;
+        PackagedResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
+        UpdaterSettings.CdnUrls = [service.Url + "/Z7", service.Url + "/Z7"];
+        UpdaterSettings.BundleListPublicKey = key.ExportSubjectPublicKeyInfoPem();
+        HostServices.Network = new Wired();
+    }
+
+    /// <summary>Seconds from the first file of the run to the last, everything downloaded anew.</summary>
+    static double RunUpdater(string root)
+    {
+        string data = Path.Combine(root, "persistent");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        EngineLoop.Reset();
+        MainThread.Claim();
+        var u = new SceneObject("Updater").AddComponent<TimedUpdater>();
+        u.StartTask(u.StartUpdate());
+        while (u.End == null) EngineLoop.Step(0.1f);
+        if (u.End != "CallSuccess") throw new InvalidOperationException(u.End);
+        return (u.LastFile - u.FirstFile) / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Fetches every file in turn and, with a folder, writes each to it.</summary>
+    static double RunPlainLoop(HttpClient client, string host, List<string> names, string? folder)
+    {
+        if (folder != null) Directory.CreateDirectory(Path.Combine(folder, "bundle"));
+        long start = Stopwatch.GetTimestamp();
+        long total = 0;
+        foreach (var name in names)
+        {
+            byte[] body = client.GetByteArrayAsync(host + "/" + name).GetAwaiter().GetResult();
+            if (folder != null) File.WriteAllBytes(Path.Combine(folder, name), body);
+            total += body.Length;
+        }
+        if (total == 0) throw new InvalidOperationException("nothing fetched");
+        return (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+    }
+}

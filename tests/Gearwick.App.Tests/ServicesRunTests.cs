@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Gearwick.Engine.Rendering;
+using Gearwick.ServiceHost;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>
+/// The Lua sample game with its outside services: the program against the real service host on a free
+/// port signs in as a guest, saves, joins a leaderboard group, buys a product and shows a rewarded ad.
+/// </summary>
+public class ServicesRunTests
+{
+    const string Line = "[Warning][Sample] services: ";
+
+    /// <summary>The service host as its own program on a free port, with its settings file; disposing ends it.</summary>
+    sealed class HostProcess : IAsyncDisposable
+    {
+        readonly Process _process;
+
+        HostProcess(Process process, string address)
+        {
+            _process = process;
+            Address = address;
+        }
+
+        public string Address { get; }
+
+        public static HostProcess Start(string dir, HostSettings settings)
+        {
+            Directory.CreateDirectory(dir);
+            string file = Path.Combine(dir, "settings.json");
+            File.WriteAllText(file, JsonSerializer.Serialize(settings));
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "Gearwick.ServiceHost.dll"), "--port", "0", "--data", dir, "--settings", file })
+                psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            var line = p.StandardOutput.ReadLineAsync();
+            Assert.True(line.Wait(TimeSpan.FromSeconds(20)), "the service host did not start");
+            Assert.StartsWith("listening on ", line.Result);
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            return new HostProcess(p, line.Result!.Split(' ')[2]);
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            await _process.WaitForExitAsync();
+            _process.Dispose();
+        }
+    }
+
+    static Task<(HostProcess Host, string Dir)> StartHost(double adSeconds)
+    {
+        string dir = AppProcess.TempDir();
+        return Task.FromResult((HostProcess.Start(Path.Combine(dir, "host"), new HostSettings { AdShowSeconds = adSeconds }), dir));
+    }
+
+    static string[] Args(string dir, string host, params string[] extra) =>
+        AppProcess.FolderArgs(dir, packedContent: true).Concat(["--game-server", "127.0.0.1:1", "--services", host]).Concat(extra).ToArray();
+
+    [Fact]
+    public async Task Headless_two_runs_share_a_host_and_the_second_player_joins_the_first_ones_group()
+    {
+        var (host, dir) = await StartHost(0.3);
+        try
+        {
+            var first = AppProcess.Run(Args(dir, host.Address, "--headless", "--frames", "240"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(first.ExitCode == 0, first.Output + first.Error);
+            string log = AppProcess.LogText(dir);
+            foreach (string line in new[] { "guest: Guest-", "save: run 1 saved", "shop: bought gems_small", "leaderboard: group 1 (type 1)",
+                         "ad: rewarded ad showing", "ad: reward 1 received" })
+                Assert.Contains(Line + line, log);
+            Assert.Contains("players in the group: 1", log);
+            Assert.DoesNotContain("[Exception]", log);
+
+            // The same data folder is the same player: its session and save come back.
+            var again = AppProcess.Run(Args(dir, host.Address, "--headless", "--frames", "120"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(again.ExitCode == 0, again.Output + again.Error);
+            Assert.Contains(Line + "save: run 2 saved", AppProcess.LogText(dir));
+
+            // Another data folder is another player, in the same group.
+            string other = AppProcess.TempDir();
+            try
+            {
+                var second = AppProcess.Run(Args(other, host.Address, "--headless", "--frames", "150"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                Assert.True(second.ExitCode == 0, second.Output + second.Error);
+                Assert.Contains("players in the group: 2", AppProcess.LogText(other));
+            }
+            finally { Directory.Delete(other, true); }
+        }
+        finally
+        {
+            await host.DisposeAsync();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public async Task In_a_window_the_guest_its_group_and_the_rewarded_ad_overlay_show()
+    {
+        // The ad plays longer than the run, so the last frame has it on screen.
+        var (host, dir) = await StartHost(60);
+        try
+        {
+            string png = Path.Combine(dir, "services.png");
+            var r = AppProcess.Run(Args(dir, host.Address, "--frames", "240", "--screenshot", png), underXvfb: true);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string log = AppProcess.LogText(dir);
+            Assert.Contains(Line + "guest: Guest-", log);
+            Assert.Contains(Line + "leaderboard: group 1 (type 1)", log);
+            Assert.Contains(Line + "ad: rewarded ad showing", log);
+
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            (int R, int G, int B) Pixel(int x, int yFromTop)
+            {
+                int i = (yFromTop * w + x) * 4;
+                return (rgba[i], rgba[i + 1], rgba[i + 2]);
+            }
+            int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
+            {
+                int n = 0;
+                for (int y = y0; y < y1; y++)
+                    for (int x = x0; x < x1; x++)
+                        if (test(Pixel(x, y))) n++;
+                return n;
+            }
+            // The rewarded ad's purple card in the middle, with its white title and count-down.
+            var card = Pixel(w / 2 - 250, h / 2);
+            Assert.True(card.R is > 130 and < 190 && card.G < 80 && card.B > 190, $"card colour {card}");
+            Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, p => p.R > 200 && p.G > 200 && p.B > 200) > 300, "no text on the ad card");
+            // The services panel on the left, under the dimming: its lines are still light against the panel.
+            Assert.True(Count(20, 210, 340, 380, p => p.R > 110 && p.G > 110 && p.B > 110) > 300, "no services lines");
+            // The banner strip at the bottom centre: black, with its text.
+            var banner = Pixel(w / 2 - 300, h - 10);
+            Assert.True(banner.R < 30 && banner.G < 30 && banner.B < 30, $"banner colour {banner}");
+        }
+        finally
+        {
+            await host.DisposeAsync();
+            Directory.Delete(dir, true);
+        }
+    }
+}
