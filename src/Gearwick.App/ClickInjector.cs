@@ -5,7 +5,8 @@ namespace Gearwick.App;
 
 /// <summary>
 /// Passes another input source through and changes what it reports on one frame (and, for a release,
-/// the next): the base of the test aids that press a button or a key as the user would.
+/// the next; a held drag changes every later frame): the base of the test aids that press a button or a
+/// key as the user would.
 /// </summary>
 public abstract class FrameInjector : IInputSource
 {
@@ -24,10 +25,16 @@ public abstract class FrameInjector : IInputSource
         _inner.Read(snapshot);
         _reads++;
         if (_reads == _frame) Press(snapshot, _reads);
-        else if (_reads == _frame + 1) Release(snapshot);
+        else if (_reads > _frame) After(snapshot, _reads - _frame);
     }
 
     protected abstract void Press(InputSnapshot snapshot, int frame);
+
+    /// <summary>Every frame after the press; by default the frame after it releases.</summary>
+    protected virtual void After(InputSnapshot snapshot, int framesSincePress)
+    {
+        if (framesSincePress == 1) Release(snapshot);
+    }
 
     protected virtual void Release(InputSnapshot snapshot) { }
 }

@@ -111,7 +111,7 @@ public class WindowRunTests
     }
 
     [Fact]
-    public void A_drag_on_the_joystick_moves_its_shaft_and_the_sprite_while_the_typewriter_types()
+    public void A_drag_on_the_joystick_moves_its_shaft_and_the_cube_while_the_typewriter_types()
     {
         string dir = AppProcess.TempDir();
         (int X, int Y) stick;
@@ -121,12 +121,14 @@ public class WindowRunTests
         // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end.
         var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 90, "--drag", $"{stick.X},{stick.Y},60,0,60");
         string log = shot.Run.Output + shot.Run.Error;
-        Assert.Matches(@"joystick: the sprite moves along 0\.\d\d,0\.00", log);
+        Assert.Matches(@"joystick: the cube moves along 0\.\d\d,0\.00", log);
         Assert.Contains("audio: event:/music/theme loops on bus:/music", log);
         // Xvfb has no sound card: the game runs silent and says so once.
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "Audio: no audio device; the game runs silent"));
         AssertColour(shot.At((stick.X + 60, stick.Y)), "orange", "shaft moved right");
         Assert.False(shot.At((stick.X - 30, stick.Y)).R > 220, "the shaft left the centre");
+        var (cr, cg, cb) = shot.At(shot.Run.Probe("cube")); // where the cube was on the first frame
+        Assert.False(cr > 120 && cg < 60 && cb < 60, "the cube did not move away from where it started");
         // The first page is typed by now: light glyphs over the story line.
         var story = shot.Run.Probe("story");
         int light = 0;
