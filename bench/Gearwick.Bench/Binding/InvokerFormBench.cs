@@ -9,7 +9,7 @@ namespace Gearwick.Bench.Binding;
 /// <summary>
 /// What a bound member's invoker costs in its two expression forms: compiled to IL (and then JIT-compiled
 /// on its first call) or interpreted. For each form it builds the invokers of the same set of methods
-/// (the double-only statics of <see cref="Math"/> and <see cref="MathF"/>-like shapes), timing build plus
+/// (the statics of <see cref="Math"/> that take and return doubles), timing build plus
 /// first call per member, then the steady cost per call. Each form runs in its own process so no JIT
 /// work of one helps the other. Command line: invokers [compiled|interpreted].
 /// </summary>

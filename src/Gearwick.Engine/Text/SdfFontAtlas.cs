@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Gearwick.Engine.Text;
 
 /// <summary>One glyph of a distance-field atlas: where it is in the atlas and how it sits on the line.</summary>
@@ -11,7 +9,7 @@ public readonly record struct SdfGlyph(int Codepoint, Rect AtlasRect, float Offs
 
 /// <summary>
 /// A signed-distance-field glyph atlas of a font, made on the CPU (no window needed) with Raylib's
-/// font-data loader. Each pixel is one byte: 128 on a glyph's outline, more inside, less outside, so
+/// font-data loader (through the backend). Each pixel is one byte: 128 on a glyph's outline, more inside, less outside, so
 /// text drawn from it stays sharp at any scale with a shader that thresholds at 0.5 (see
 /// <see cref="SdfShader"/>).
 /// </summary>
@@ -45,51 +43,12 @@ public sealed class SdfFontAtlas
         Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60));
 
     /// <summary>Builds the atlas; null when the font data cannot be read.</summary>
-    public static unsafe SdfFontAtlas? Build(Font font, int baseSize = 48, IEnumerable<int>? characters = null, int padding = 4)
+    public static SdfFontAtlas? Build(Font font, int baseSize = 48, IEnumerable<int>? characters = null, int padding = 4)
     {
         if (font.LoadError is not null || font.Data.Length == 0 || baseSize <= 0) return null;
         var codepoints = (characters ?? DefaultCharacters).Where(font.HasCharacter).Distinct().ToArray();
         if (codepoints.Length == 0) return null;
-        fixed (byte* data = font.Data)
-        fixed (int* cps = codepoints)
-        {
-            var glyphs = Raylib.LoadFontData(data, font.Data.Length, baseSize, cps, codepoints.Length, FontType.Sdf);
-            if (glyphs == null) return null;
-            Rectangle* recs = null;
-            try
-            {
-                var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, baseSize, padding, 0);
-                try
-                {
-                    if (image.Data == null || recs == null) return null;
-                    return FromImage(baseSize, image, glyphs, recs, codepoints.Length);
-                }
-                finally { Raylib.UnloadImage(image); }
-            }
-            finally
-            {
-                Raylib.UnloadFontData(glyphs, codepoints.Length);
-                if (recs != null) Raylib.MemFree(recs);
-            }
-        }
-    }
-
-    static unsafe SdfFontAtlas FromImage(int baseSize, Image image, GlyphInfo* glyphs, Rectangle* recs, int count)
-    {
-        int w = image.Width, h = image.Height;
-        var pixels = new byte[w * h];
-        var src = (byte*)image.Data;
-        // The atlas comes as grey + alpha; the distance is in the alpha byte.
-        int stride = image.Format == PixelFormat.UncompressedGrayAlpha ? 2 : 1;
-        int channel = stride - 1;
-        for (int i = 0; i < pixels.Length; i++) pixels[i] = src[i * stride + channel];
-        var map = new Dictionary<int, SdfGlyph>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var g = glyphs[i];
-            var r = recs[i];
-            map[g.Value] = new SdfGlyph(g.Value, new Rect(r.X, r.Y, r.Width, r.Height), g.OffsetX, g.OffsetY, g.AdvanceX);
-        }
-        return new SdfFontAtlas(baseSize, w, h, pixels, map);
+        var raster = Backends.SdfRasterizer.Rasterize(font.Data, baseSize, codepoints, padding);
+        return raster is null ? null : new SdfFontAtlas(baseSize, raster.Width, raster.Height, raster.Pixels, raster.Glyphs);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Gearwick.Engine.Input;
+using Gearwick.Engine.Input;
+
+namespace Gearwick.Engine.Backends;
 
 /// <summary>
 /// Reads keys, mouse and screen size from the Raylib window. Use it only while a window is open
