@@ -208,7 +208,7 @@ internal sealed unsafe class GpuResources : IDisposable
         variant.Ok = variant.Shader.Id != 0 && variant.Shader.Id != Rlgl.GetShaderIdDefault();
         if (!variant.Ok)
         {
-            EngineLog.LogError("Shader \"" + shader.Name + "\" (pass " + pass + ", keywords \"" + key + "\") did not compile; its draws are skipped");
+            EngineLog.LogError("Shader: \"" + shader.Name + "\" (pass " + pass + ", keywords \"" + key + "\") did not compile; its draws are skipped");
             shader.IsSupported = false;
         }
         _shaders[(shader, pass, key)] = variant;

@@ -181,7 +181,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             {
                 _sdfShader = shader with { Id = Rlgl.GetShaderIdDefault() };
-                EngineLog.LogError("The distance-field text shader did not compile; world text is not drawn");
+                EngineLog.LogError("Shader: the distance-field text shader did not compile; world text is not drawn");
                 return null;
             }
             int tint = Raylib.GetShaderLocation(shader, "colDiffuse");

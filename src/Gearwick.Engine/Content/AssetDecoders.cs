@@ -59,7 +59,7 @@ public static class AssetDecoders
         }
         catch (Exception e)
         {
-            EngineLog.LogError("Asset " + source.Name + " (" + source.TypeTag + ") could not be decoded: " + e.Message);
+            EngineLog.LogError("Asset: " + source.Name + " (" + source.TypeTag + ") could not be decoded: " + e.Message);
             return null;
         }
     }

@@ -173,7 +173,7 @@ public sealed class Bundle : EngineObject
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
-            EngineLog.LogError("Bundle " + Name + ": cannot read " + entry.Name + ": " + e.Message);
+            EngineLog.LogError("Bundle: " + Name + ": cannot read " + entry.Name + ": " + e.Message);
             return null;
         }
     }
@@ -235,7 +235,7 @@ public sealed class Bundle : EngineObject
     {
         if (!IsAlive)
         {
-            EngineLog.LogError("Bundle " + Name + " was unloaded; cannot load " + name);
+            EngineLog.LogError("Bundle: " + Name + " was unloaded; cannot load " + name);
             return null;
         }
         return Find(name);
@@ -287,7 +287,7 @@ public sealed class Bundle : EngineObject
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
         {
             handle?.Dispose();
-            EngineLog.LogError("Cannot open bundle " + path + ": " + e.Message);
+            EngineLog.LogError("Bundle: cannot open " + path + ": " + e.Message);
             return null;
         }
     }

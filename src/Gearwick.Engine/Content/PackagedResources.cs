@@ -193,7 +193,7 @@ public static class PackagedResources
     {
         if (relative.Length > 0 && (Path.IsPathRooted(relative) || relative.Split('/', '\\').Any(p => p == "..")))
         {
-            EngineLog.LogWarning("Resource path refused: " + relative);
+            EngineLog.LogWarning("Resources: path refused: " + relative);
             return null;
         }
         string root = RootFull();
@@ -222,7 +222,7 @@ public static class PackagedResources
         try { return File.ReadAllBytes(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogError("Cannot read resource " + full + ": " + e.Message);
+            EngineLog.LogError("Resources: cannot read " + full + ": " + e.Message);
             return null;
         }
     }

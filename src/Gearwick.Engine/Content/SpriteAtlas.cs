@@ -53,7 +53,7 @@ public sealed class SpriteAtlas : EngineObject
                 if (string.IsNullOrEmpty(name)) continue;
                 // A sprite asset gives itself; a texture gives all its sub-sprites.
                 var found = source.LoadWithSubAssets(name, typeof(Sprite)).Cast<Sprite>().ToArray();
-                if (found.Length == 0) EngineLog.LogWarning("Atlas " + source.Name + ": sprite " + name + " not found");
+                if (found.Length == 0) EngineLog.LogWarning("Atlas: " + source.Name + ": sprite " + name + " not found");
                 sprites.AddRange(found);
             }
         }

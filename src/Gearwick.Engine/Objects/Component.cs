@@ -122,7 +122,7 @@ public abstract class Component : EngineObject
         if (!IsAlive) return;
         if (this is Transform && _owner is { IsAlive: true, IsBeingDestroyed: false })
         {
-            EngineLog.LogError("A transform is destroyed only with its scene object: " + _owner.Name, this);
+            EngineLog.LogError("Objects: a transform is destroyed only with its scene object: " + _owner.Name, this);
             return;
         }
         TearDownMoments();

@@ -20,7 +20,7 @@ public static class Application
             try { Directory.CreateDirectory(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.LogError("Could not create folder " + dir + ": " + e.Message);
+                EngineLog.LogError("Application: could not create folder " + dir + ": " + e.Message);
             }
         }
     }
@@ -93,7 +93,7 @@ public static class Application
     {
         if (string.IsNullOrWhiteSpace(url) || url.TrimStart().StartsWith('-'))
         {
-            EngineLog.LogWarning("OpenUrl refused: \"" + url + "\"");
+            EngineLog.LogWarning("Application: OpenUrl refused: \"" + url + "\"");
             return false;
         }
         return ProcessStarter.Start("xdg-open", new[] { url });

@@ -98,7 +98,7 @@ public static class DeviceInfo
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogWarning("Device identifier could not be stored: " + e.Message);
+            EngineLog.LogWarning("Device: the identifier could not be stored: " + e.Message);
         }
         return id;
     }

@@ -22,7 +22,7 @@ internal sealed class SystemProcessStarter : IProcessStarter
         }
         catch (Exception e)
         {
-            EngineLog.LogError("Could not start " + fileName + ": " + e.Message);
+            EngineLog.LogError("Process: could not start " + fileName + ": " + e.Message);
             return false;
         }
     }

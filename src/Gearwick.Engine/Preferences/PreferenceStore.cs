@@ -87,7 +87,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogError("Preferences could not be saved to " + FilePath + ": " + e.Message);
+            EngineLog.LogError("Preferences: could not be saved to " + FilePath + ": " + e.Message);
             try { File.Delete(temp); } catch { }
             return false;
         }
@@ -156,7 +156,7 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException
                                       or InvalidOperationException or FormatException or KeyNotFoundException)
         {
-            EngineLog.LogWarning("Preferences file " + FilePath + " is unreadable and was ignored: " + e.Message);
+            EngineLog.LogWarning("Preferences: file " + FilePath + " is unreadable and was ignored: " + e.Message);
             _entries.Clear();
         }
     }

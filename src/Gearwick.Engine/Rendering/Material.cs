@@ -68,7 +68,7 @@ public sealed class Material : EngineObject
     public void EnableKeyword(string keyword)
     {
         if (IsValidKeyword(keyword)) _keywords.Add(keyword);
-        else EngineLog.LogWarning("Material " + Name + ": keyword \"" + keyword + "\" is not a valid name and is ignored");
+        else EngineLog.LogWarning("Material: " + Name + ": keyword \"" + keyword + "\" is not a valid name and is ignored");
     }
 
     public void DisableKeyword(string keyword) => _keywords.Remove(keyword);

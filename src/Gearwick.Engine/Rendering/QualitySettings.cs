@@ -47,7 +47,7 @@ public static class QualitySettings
     {
         if ((uint)index >= (uint)Levels.Count)
         {
-            EngineLog.LogError("Quality level " + index + " does not exist (0.." + (Levels.Count - 1) + ")");
+            EngineLog.LogError("Quality: level " + index + " does not exist (0.." + (Levels.Count - 1) + ")");
             return false;
         }
         _level = index;

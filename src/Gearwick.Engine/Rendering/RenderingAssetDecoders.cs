@@ -92,7 +92,7 @@ public static class RenderingAssetDecoders
             if (value.ValueKind == JsonValueKind.String)
             {
                 var texture = s.Load<Texture>(value.GetString()!);
-                if (texture is null) EngineLog.LogWarning("Material " + s.Name + ": texture " + value.GetString() + " not found");
+                if (texture is null) EngineLog.LogWarning("Material: " + s.Name + ": texture " + value.GetString() + " not found");
                 m.SetTexture(name, texture);
             }
         if (root.TryGetProperty("keywords", out var k) && k.ValueKind == JsonValueKind.Array)

@@ -51,7 +51,7 @@ public static class ScreenCapture
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.LogError("Screenshot could not be written to " + path + ": " + e.Message);
+            EngineLog.LogError("Screenshot: could not be written to " + path + ": " + e.Message);
             return false;
         }
     }

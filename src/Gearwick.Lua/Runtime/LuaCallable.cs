@@ -67,7 +67,7 @@ internal static unsafe class LuaCallbacks
     {
         using var host = LuaMemory.Host(L);
         try { Upvalue<LuaState>(L).Translator.CollectionEnded(L); }
-        catch (Exception e) { LuaLog.Error("noting the end of a collection failed: " + e.Message); }
+        catch (Exception e) { LuaLog.Error("Binding: noting the end of a collection failed: " + e.Message); }
         return 0;
     }
 
@@ -107,7 +107,7 @@ internal static unsafe class LuaCallbacks
     static int Panic(IntPtr L)
     {
         using var host = LuaMemory.Host(L);
-        try { LuaLog.Error("unprotected Lua error: " + (ToStringUtf8(L, -1) ?? "?")); } catch { }
+        try { LuaLog.Error("Lua: unprotected error: " + (ToStringUtf8(L, -1) ?? "?")); } catch { }
         return 0;
     }
 }

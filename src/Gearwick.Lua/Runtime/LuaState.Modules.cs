@@ -27,7 +27,7 @@ public sealed unsafe partial class LuaState
         }
         catch (LuaException e)
         {
-            LuaLog.Error("opening Lua library " + (name ?? "?") + " failed: " + e.Message);
+            LuaLog.Error("Lua: opening library " + (name ?? "?") + " failed: " + e.Message);
             return false;
         }
         finally
