@@ -168,11 +168,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-<<<<<<< HEAD
-            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _traceStart })
-=======
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
->>>>>>> main
+            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);

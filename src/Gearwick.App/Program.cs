@@ -49,13 +49,9 @@ public static class Program
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
             if (options.Drag is { } drag)
                 Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
-<<<<<<< HEAD
             foreach (var key in options.Keys) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
-=======
-            if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.Type is { } typing)
                 Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
->>>>>>> main
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
             if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
