@@ -25,6 +25,12 @@ public sealed class AppOptions
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
     public string? Effect { get; private init; }
 
+    /// <summary>Open the debug console at start (a debug build has it ready behind its key anyway).</summary>
+    public bool Console { get; private init; }
+
+    /// <summary>Test aid: text typed from a given frame on, one piece a frame ("{enter}" and "{tab}" press those keys).</summary>
+    public (int Frame, string Text)? Type { get; private init; }
+
     /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
     public bool TraceStart { get; private init; }
 
@@ -148,11 +154,17 @@ public sealed class AppOptions
             Description = "write everything played to a WAV file (16-bit stereo, 44100 Hz)", HelpName = "FILE",
             CustomParser = r => ParseOrError(r, t => t.Length > 0 ? t : null, "--audio-capture needs a file name"),
         };
+        readonly Option<bool> _console = new("--console") { Description = "open the debug console at start (F1 shows and hides it)", Arity = ArgumentArity.Zero };
+        readonly Option<(int, string)?> _type = new("--type")
+        {
+            Description = "type TEXT from frame FRAME on, a piece a frame; {enter} and {tab} press those keys", HelpName = "FRAME:TEXT",
+            CustomParser = r => ParseOrError(r, ParseTyping, "--type needs FRAME:TEXT (for example 5:DoFunc{enter})"),
+        };
         readonly Option<bool> _traceStart = new("--trace-start") { Description = "print \"start: first frame\" when the first frame is drawn", Arity = ArgumentArity.Zero };
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -182,6 +194,8 @@ public sealed class AppOptions
                 Key = r.GetValue(_key),
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
+                Console = r.GetValue(_console),
+                Type = r.GetValue(_type),
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),
@@ -234,6 +248,14 @@ public sealed class AppOptions
         if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int code) || code < 0) return null;
         if (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
         return (code, f);
+    }
+
+    static (int, string)? ParseTyping(string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon < 1 || colon == text.Length - 1) return null;
+        if (!int.TryParse(text[..colon], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f < 1) return null;
+        return (f, text[(colon + 1)..]);
     }
 
     static (float, float, int)? ParseClick(string text)

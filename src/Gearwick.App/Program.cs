@@ -41,6 +41,8 @@ public static class Program
             if (options.Drag is { } drag)
                 Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
             if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
+            if (options.Type is { } typing)
+                Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
             if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);
@@ -65,6 +67,7 @@ public static class Program
                 foreach (var root in SceneManager.ActiveScene.GetRootObjects()) root.SurvivesSceneLoad = true;
             }
             TestAids.Install(options);
+            if (options.Console || IsDebugBuild) DeveloperConsole.Install(open: options.Console);
             StartScenes.Begin();
             // A window paces itself at 60 frames a second unless the game asks for another rate.
             if (!options.Headless && Time.TargetFrameRate <= 0) Time.TargetFrameRate = 60;
@@ -72,4 +75,10 @@ public static class Program
         }
         return Application.IsQuitRequested ? Application.ExitCode : 0;
     }
+
+#if DEBUG
+    const bool IsDebugBuild = true;
+#else
+    const bool IsDebugBuild = false;
+#endif
 }

@@ -3,7 +3,7 @@ using Gearwick.Engine.Rendering;
 namespace Gearwick.App.Tests;
 
 /// <summary>The program in a real window under Xvfb (software GL), checked through its screenshot.</summary>
-public class WindowRunTests
+public partial class WindowRunTests
 {
     sealed record Shot(AppProcess.Result Run, int Width, int Height, byte[] Rgba)
     {

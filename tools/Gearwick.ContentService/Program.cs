@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gearwick.ContentService;
 
 // Usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=KIND[:VALUE]]...
@@ -26,18 +25,7 @@ if (root == null || !Directory.Exists(root)) return Usage();
 await using var host = await ContentHost.StartAsync(root, port, faults);
 Console.WriteLine($"listening on 127.0.0.1:{host.Port}");
 
-using var done = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Cancel(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.Cancel();
-try
-{
-    while (!done.IsCancellationRequested)
-    {
-        await Task.Delay(500, done.Token);
-        if (parent != 0 && !IsAlive(parent)) break;
-    }
-}
-catch (OperationCanceledException) { }
+await Gearwick.Tools.ParentWatch.RunUntilStopped(parent);
 return 0;
 
 static int Usage()
@@ -63,11 +51,4 @@ static Fault? ParseFault(string? text)
         "hang" => new Fault(path, FaultKind.Hang),
         _ => null,
     };
-}
-
-static bool IsAlive(int pid)
-{
-    try { return !Process.GetProcessById(pid).HasExited; }
-    catch (ArgumentException) { return false; }
-    catch (InvalidOperationException) { return false; }
 }

@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.CommandLine.Help;
-using System.Diagnostics;
 using Gearwick.GameServer;
 
 // Listens on 127.0.0.1 (port 0: a free one) and prints "listening on 127.0.0.1:PORT". With --parent it
@@ -33,22 +32,5 @@ int parent = parsed.GetValue(parentOption);
 await using var server = SampleGameServer.Start(port);
 Console.WriteLine($"listening on 127.0.0.1:{server.Port}");
 
-using var done = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Cancel(); };
-try
-{
-    while (!done.IsCancellationRequested)
-    {
-        await Task.Delay(500, done.Token);
-        if (parent != 0 && !IsAlive(parent)) break;
-    }
-}
-catch (OperationCanceledException) { }
+await Gearwick.Tools.ParentWatch.RunUntilStopped(parent);
 return 0;
-
-static bool IsAlive(int pid)
-{
-    try { return !Process.GetProcessById(pid).HasExited; }
-    catch (ArgumentException) { return false; }
-    catch (InvalidOperationException) { return false; }
-}

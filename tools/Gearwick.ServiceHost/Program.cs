@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gearwick.ServiceHost;
 
 // Usage: Gearwick.ServiceHost [--port N] [--data DIR] [--settings FILE] [--parent PID]
@@ -28,27 +27,5 @@ settingsFile ??= Path.Combine(data, "settings.json");
 await using var host = await ServiceHost.StartAsync(port, data, HostSettings.Load(settingsFile));
 Console.WriteLine($"listening on {host.Address} (data in {data})");
 
-using var done = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.Cancel(); };
-using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-{
-    c.Cancel = true;
-    done.Cancel();
-});
-try
-{
-    while (!done.IsCancellationRequested)
-    {
-        await Task.Delay(500, done.Token);
-        if (parent != 0 && !IsAlive(parent)) break;
-    }
-}
-catch (OperationCanceledException) { }
+await Gearwick.Tools.ParentWatch.RunUntilStopped(parent);
 return 0;
-
-static bool IsAlive(int pid)
-{
-    try { return !Process.GetProcessById(pid).HasExited; }
-    catch (ArgumentException) { return false; }
-    catch (InvalidOperationException) { return false; }
-}

@@ -5,7 +5,7 @@ namespace Gearwick.Engine;
 /// <summary>
 /// Owns the world and runs frames. One frame: poll events → drain the main-thread queue → scene
 /// loads → start for new components → fixed steps → frame moments → task steps → after-frame
-/// moments → render → end-of-frame moments and tasks → deferred destroys → present.
+/// moments → immediate-mode GUI pass → render → end-of-frame moments and tasks → deferred destroys → present.
 /// </summary>
 public static class Engine
 {
@@ -93,6 +93,7 @@ public static class Engine
         TaskScheduler.StepAll();
         World.RunAfterFrame();
         Guard(() => Audio.AudioSystem.Step(Time.UnscaledDeltaTime));
+        UI.DevGui.RunPass();
         Guard(backend.Render);
         World.RunEndOfFrame();
         TaskScheduler.StepEndOfFrame();

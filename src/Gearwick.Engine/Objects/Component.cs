@@ -9,7 +9,7 @@ namespace Gearwick.Engine;
 public abstract class Component : EngineObject
 {
     internal const int SlotCount = 7;
-    internal readonly int[] MomentSlots = { -1, -1, -1, -1, -1, -1, -1 };
+    internal readonly int[] MomentSlots = { -1, -1, -1, -1, -1, -1, -1, -1 };
 
     SceneObject? _owner;
     internal MomentKind MomentKinds;
@@ -51,6 +51,8 @@ public abstract class Component : EngineObject
     protected internal virtual void OnFixedStep() { }
     /// <summary>Runs after drawing, before the frame is presented.</summary>
     protected internal virtual void OnEndOfFrame() { }
+    /// <summary>The immediate-mode GUI pass (<see cref="UI.DevGui"/>): runs after the after-frame moments, before drawing.</summary>
+    protected internal virtual void OnGui() { }
     protected internal virtual void OnDisabled() { }
     /// <summary>Runs when the component or its object is destroyed (only when it was created).</summary>
     protected internal virtual void OnDestroying() { }

@@ -15,6 +15,7 @@ internal enum MomentKind
     Focus = 16,
     Pause = 32,
     Quit = 64,
+    Gui = 128,
 }
 
 /// <summary>
@@ -37,6 +38,7 @@ internal static class Moments
         if (Overrides(type, nameof(Component.OnFocusChanged), typeof(bool))) kinds |= MomentKind.Focus;
         if (Overrides(type, nameof(Component.OnPauseChanged), typeof(bool))) kinds |= MomentKind.Pause;
         if (Overrides(type, nameof(Component.OnQuitting))) kinds |= MomentKind.Quit;
+        if (Overrides(type, nameof(Component.OnGui))) kinds |= MomentKind.Gui;
         return kinds;
     }
 

@@ -13,6 +13,7 @@ internal static class World
     static readonly MomentList FocusList = new(4);
     static readonly MomentList PauseList = new(5);
     static readonly MomentList QuitList = new(6);
+    static readonly MomentList GuiList = new(7);
 
     static List<Component> _pendingStart = new();
     static List<Component> _startBatch = new();
@@ -49,6 +50,7 @@ internal static class World
         if ((k & MomentKind.AfterFrame) != 0) AfterFrameList.Add(c);
         if ((k & MomentKind.FixedStep) != 0) FixedStepList.Add(c);
         if ((k & MomentKind.EndOfFrame) != 0) EndOfFrameList.Add(c);
+        if ((k & MomentKind.Gui) != 0) GuiList.Add(c);
     }
 
     public static void UnregisterFrameMoments(Component c)
@@ -57,6 +59,7 @@ internal static class World
         AfterFrameList.Remove(c);
         FixedStepList.Remove(c);
         EndOfFrameList.Remove(c);
+        GuiList.Remove(c);
     }
 
     public static void QueueStart(Component c)
@@ -88,6 +91,8 @@ internal static class World
     public static void RunFrame() => FrameList.Run(static c => c.OnFrame());
     public static void RunAfterFrame() => AfterFrameList.Run(static c => c.OnAfterFrame());
     public static void RunEndOfFrame() => EndOfFrameList.Run(static c => c.OnEndOfFrame());
+    public static void RunGui() => GuiList.Run(static c => c.OnGui());
+    public static int GuiMomentCount => GuiList.Count;
 
     public static void BroadcastFocus(bool focused) =>
         FocusList.Run(c => { if (c.SceneObject.ActiveInHierarchy) c.OnFocusChanged(focused); });
@@ -128,7 +133,7 @@ internal static class World
     public static void Clear()
     {
         FrameList.Clear(); AfterFrameList.Clear(); FixedStepList.Clear(); EndOfFrameList.Clear();
-        FocusList.Clear(); PauseList.Clear(); QuitList.Clear();
+        FocusList.Clear(); PauseList.Clear(); QuitList.Clear(); GuiList.Clear();
         _pendingStart.Clear();
         _startBatch.Clear();
         Destroys.Clear();

@@ -91,6 +91,9 @@ public sealed unsafe class ObjectTranslator
         lua_pop(L, 1);
     }
 
+    /// <summary>Logs how many host objects each Lua collection let go (the debug console's switch); off by default.</summary>
+    public bool LogCollections { get; set; }
+
     /// <summary>The sentinel's finalizer: a cycle ended, so cleared cache entries can be freed.</summary>
     internal void CollectionEnded(IntPtr L)
     {
@@ -118,6 +121,7 @@ public sealed unsafe class ObjectTranslator
         for (int handle = 1; handle < _used; handle++)
             if (_objects[handle] is not null && _liveIn[handle] != epoch) collected++;
         if (collected == 0) return;
+        if (LogCollections) LuaLog.Info("Binding: a Lua collection freed " + collected + " host object handles");
         // Most pushed objects die young: when most entries go, rebuilding the map beats removing each.
         bool rebuild = collected * 2 > _handles.Count;
         if (rebuild) _handles.Clear();

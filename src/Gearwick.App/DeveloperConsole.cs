@@ -1,0 +1,21 @@
+using Gearwick.Engine;
+using Gearwick.Tools.Console;
+
+namespace Gearwick.App;
+
+/// <summary>
+/// Puts the debug console into the program: the game's commands and the console's window on a
+/// persistent object, fed by the engine log from here on; <c>open</c> shows it at once. Called by
+/// <see cref="Program"/> on the main thread before the first frame (a debug build, or --console).
+/// </summary>
+public static class DeveloperConsole
+{
+    public static void Install(bool open)
+    {
+        DebugConsole.Attach();
+        var holder = new SceneObject("ConsoleCommands") { SurvivesSceneLoad = true, Hidden = true };
+        holder.AddComponent<ConsoleSimpleDemo>();
+        if (open) DebugConsole.IsVisible = true;
+        Console.WriteLine("console: " + (open ? "open" : "ready") + " (" + DebugConsole.ToggleKey + " shows and hides it)");
+    }
+}
