@@ -19,6 +19,7 @@ public sealed class LuaTypeRegistry
     readonly LuaState _state;
     readonly Dictionary<Type, int> _metatables = new();
     readonly Dictionary<Type, LazyMembers> _instanceMembers = new();
+    readonly Dictionary<Type, IReadOnlyCollection<string>> _classMembers = new();
     readonly Dictionary<Type, string> _names = new();
     readonly List<Type> _extensionClasses = [];
     int _indexRef, _newindexRef, _classmetaRef, _tostringRef, _eqRef;
@@ -76,7 +77,7 @@ public sealed class LuaTypeRegistry
         int top = lua_gettop(L);
         try
         {
-            new ClassTableBuilder(_state, this, type).Push(L);
+            _classMembers[type] = new ClassTableBuilder(_state, this, type).Push(L);
             _state.SetGlobal(L, luaName);
         }
         finally { lua_settop(L, top); }
@@ -111,6 +112,17 @@ public sealed class LuaTypeRegistry
         finally { lua_settop(L, top); }
         _metatables[type] = reference;
         return reference;
+    }
+
+    /// <summary>The names Lua finds in the class table of a registered type: statics, constants, enum values, <c>New</c>.</summary>
+    public IReadOnlyCollection<string> ClassMemberNames(Type type) =>
+        _classMembers.TryGetValue(type, out var names) ? names : [];
+
+    /// <summary>The names Lua finds on objects of the type (its instance members and extension methods); builds its metatable when needed.</summary>
+    public IReadOnlyCollection<string> InstanceMemberNames(Type type)
+    {
+        MetatableRef(type);
+        return _instanceMembers[type].Names.ToList();
     }
 
     /// <summary>The extension methods of the registered extension classes that apply to <paramref name="type"/>.</summary>

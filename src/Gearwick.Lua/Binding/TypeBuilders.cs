@@ -236,7 +236,8 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
 
     protected override bool IsStaticTable => true;
 
-    public void Push(IntPtr L)
+    /// <summary>Pushes the class table; returns the names Lua finds in it (enum values, constants, members).</summary>
+    public IReadOnlyCollection<string> Push(IntPtr L)
     {
         lua_createtable(L, 0, 16);
         int cls = lua_gettop(L);
@@ -248,8 +249,9 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
                 lua_pushnumber(L, Convert.ToDouble(Enum.Parse(Type, name)));
                 RawSetField(L, cls, name);
             }
-            return;
+            return Enum.GetNames(Type);
         }
+        var constants = new List<string>();
 
         lua_createtable(L, 0, 4);
         int getters = lua_gettop(L);
@@ -265,6 +267,7 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
             {
                 State.Push(L, f.GetRawConstantValue());
                 RawSetField(L, cls, f.Name);
+                constants.Add(f.Name);
             }
             else lazy.Add(f.Name, f);
         }
@@ -289,5 +292,6 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
         State.PCall(L, 5, 1);
         lua_setmetatable(L, cls);
         lua_settop(L, cls);
+        return constants.Concat(lazy.Names).ToList();
     }
 }

@@ -1,6 +1,6 @@
-using Gearwick.Data;
 using System.Collections;
 using System.Globalization;
+using Gearwick.Data;
 using Gearwick.Engine;
 using Gearwick.Script.StandIns;
 using TW3;

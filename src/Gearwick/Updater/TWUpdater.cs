@@ -1,5 +1,5 @@
-using Gearwick.Data;
 using System.Collections;
+using Gearwick.Data;
 using Gearwick.Engine;
 
 /// <summary>
