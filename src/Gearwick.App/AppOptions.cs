@@ -28,6 +28,9 @@ public sealed class AppOptions
     /// <summary>Open the debug console at start (a debug build has it ready behind its key anyway).</summary>
     public bool Console { get; private init; }
 
+    /// <summary>Show the profiler recorder's window (development builds).</summary>
+    public bool Profiler { get; private init; }
+
     /// <summary>Test aid: text typed from a given frame on, one piece a frame ("{enter}" and "{tab}" press those keys).</summary>
     public (int Frame, string Text)? Type { get; private init; }
 
@@ -159,6 +162,7 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, t => t.Length > 0 ? t : null, "--audio-capture needs a file name"),
         };
         readonly Option<bool> _console = new("--console") { Description = "open the debug console at start (F1 shows and hides it)", Arity = ArgumentArity.Zero };
+        readonly Option<bool> _profiler = new("--profiler") { Description = "show the profiler recorder's window (development builds)", Arity = ArgumentArity.Zero };
         readonly Option<(int, string)?> _type = new("--type")
         {
             Description = "type TEXT from frame FRAME on, a piece a frame; {enter} and {tab} press those keys", HelpName = "FRAME:TEXT",
@@ -168,7 +172,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _type, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _profiler, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -201,6 +205,7 @@ public sealed class AppOptions
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
                 Console = r.GetValue(_console),
+                Profiler = r.GetValue(_profiler),
                 Type = r.GetValue(_type),
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),

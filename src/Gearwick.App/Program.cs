@@ -79,6 +79,7 @@ public static class Program
             }
             TestAids.Install(options);
             if (options.Console || IsDebugBuild) DeveloperConsole.Install(open: options.Console);
+            if (options.Profiler) DeveloperConsole.InstallProfiler();
             StartScenes.Begin();
             // A window paces itself at 60 frames a second unless the game asks for another rate.
             if (!options.Headless && Time.TargetFrameRate <= 0) Time.TargetFrameRate = 60;

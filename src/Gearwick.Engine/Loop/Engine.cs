@@ -89,16 +89,20 @@ public static class Engine
         SceneManager.StepLoads();
         World.RunStarts();
         RunFixedSteps();
-        World.RunFrame();
-        TaskScheduler.StepAll();
-        World.RunAfterFrame();
+        using (Profiling.Profiler.Sample(Profiling.ProfilerArea.Update))
+        {
+            World.RunFrame();
+            TaskScheduler.StepAll();
+        }
+        using (Profiling.Profiler.Sample(Profiling.ProfilerArea.LateUpdate)) World.RunAfterFrame();
         Guard(() => Audio.AudioSystem.Step(Time.UnscaledDeltaTime));
         UI.DevGui.RunPass();
-        Guard(backend.Render);
+        using (Profiling.Profiler.Sample(Profiling.ProfilerArea.Rendering)) Guard(backend.Render);
         World.RunEndOfFrame();
         TaskScheduler.StepEndOfFrame();
         World.RunDestroys();
         Guard(backend.Present);
+        Profiling.Profiler.EndFrame();
         return !QuitRequested;
     }
 
@@ -166,6 +170,7 @@ public static class Engine
         TaskScheduler.Clear();
         SceneManager.Reset();
         Time.Reset();
+        Profiling.Profiler.Reset();
         Layers.ResetNames();
         Audio.AudioSystem.Reset();
         Input.Gestures.Reset();

@@ -74,8 +74,9 @@ public static class DevGui
     public static Rect Window(int id, Rect rect, Action<int> draw, string title)
     {
         var mouse = MouseTopLeft();
+        // The press starts the drag; the mouse's moves from then on move the window.
         if (Input.Input.GetMouseButtonDown(0) && Contains(rect, mouse) && _dragging is null) _dragging = id;
-        if (_dragging == id && Input.Input.GetMouseButton(0))
+        else if (_dragging == id && Input.Input.GetMouseButton(0))
         {
             var delta = Input.Input.MouseDelta;
             rect = new Rect(rect.X + delta.X, rect.Y - delta.Y, rect.Width, rect.Height);

@@ -27,6 +27,7 @@ public sealed class LuaLooper : Behaviour
     {
         var state = State;
         if (state is null || state.IsClosed) return;
+        using var timing = Gearwick.Engine.Profiling.Profiler.Sample(Gearwick.Engine.Profiling.ProfilerArea.Lua);
         try
         {
             if (state.PushGlobal(name) && Native.LuaApi.lua_isfunction(state.L, -1))

@@ -112,10 +112,11 @@ public static class HostBindings
         new(typeof(SceneObjectTag)),
     };
 
-    /// <summary>The developer tools: the console's components and commands, file helpers, material references, the script runner.</summary>
+    /// <summary>The developer tools: the console's components and commands, the profiler recorder, file helpers, material references, the script runner.</summary>
     public static readonly LuaClass[] DeveloperTools =
     {
         new(typeof(ConsoleSimpleDemo)), new(typeof(ShowConsole)), new(typeof(ConsoleCommandList)),
+        new(typeof(TWProfilerSDK)), new(typeof(Example)),
         new(typeof(FileDialogUtil)), new(typeof(MaterialDependencies)), new(typeof(RunPythonScript)), new(typeof(WindowDll)),
     };
 

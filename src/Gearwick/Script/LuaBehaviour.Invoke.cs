@@ -19,6 +19,7 @@ public partial class LuaBehaviour
         }
         string name = NameOf(methodType);
         if ((methodFlag & FlagOf(methodType)) == 0) return;
+        using var timing = Gearwick.Engine.Profiling.Profiler.Sample(Gearwick.Engine.Profiling.ProfilerArea.Lua);
         if ((uint)methodType < (uint)s_methodNames.Length) CallMoment(state, (int)methodType, args);
         else CallModule(state, name, args, keepResults: false, logMissing: true);
     }
