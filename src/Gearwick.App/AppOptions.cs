@@ -16,11 +16,11 @@ public sealed class AppOptions
     public int? Frames { get; private init; }
     public string? ScreenshotPath { get; private init; }
 
-    /// <summary>Test aid: a left click at a screen point (origin bottom-left) on a given frame.</summary>
-    public (float X, float Y, int Frame)? Click { get; private init; }
+    /// <summary>Test aid: left clicks at screen points (origin bottom-left), each on its frame (--click may be repeated).</summary>
+    public IReadOnlyList<(float X, float Y, int Frame)> Clicks { get; private init; } = [];
 
-    /// <summary>Test aid: a key (by code) pressed on a given frame and released on the next.</summary>
-    public (int Code, int Frame)? Key { get; private init; }
+    /// <summary>Test aid: keys (by code) pressed on a frame and released on the next (--key may be repeated).</summary>
+    public IReadOnlyList<(int Code, int Frame)> Keys { get; private init; } = [];
 
     /// <summary>Test aid: the named image effect on the sample camera ("invert").</summary>
     public string? Effect { get; private init; }
@@ -45,6 +45,9 @@ public sealed class AppOptions
 
     /// <summary>The game server the Lua game connects to, as HOST:PORT; null keeps the setting's default.</summary>
     public string? GameServer { get; private init; }
+
+    /// <summary>A folder of unpacked content (laid out as the repository's content/) to pack at start and run.</summary>
+    public string? ContentSource { get; private init; }
 
     /// <summary>The service host's base address; null: the game runs without the outside services.</summary>
     public string? Services { get; private init; }
@@ -106,6 +109,7 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, PositiveInt, "--frames needs a positive whole number"),
         };
         readonly Option<string?> _content = Folder("--content", "folder of packed content (DIR/win/bundle, DIR/win/script)");
+        readonly Option<string?> _contentSource = Folder("--content-src", "folder of unpacked content (as content/: script/, UI/, lang/, ...), packed at start and run");
         readonly Option<string?> _data = Folder("--data", "persistent data folder");
         readonly Option<string?> _cache = Folder("--cache", "temporary cache folder");
         readonly Option<string?> _gameServer = new("--game-server")
@@ -132,15 +136,15 @@ public sealed class AppOptions
             CustomParser = r => ParseOrError(r, t => File.Exists(t) ? t : null, "--content-key needs an existing PEM file"),
         };
         readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };
-        readonly Option<(float, float, int)?> _click = new("--click")
+        readonly Option<List<(float, float, int)>> _click = new("--click")
         {
-            Description = "left click at X,Y (from the bottom-left) on frame FRAME", HelpName = "X,Y,FRAME",
-            CustomParser = r => ParseOrError(r, ParseClick, "--click needs X,Y,FRAME (for example 640,360,5)"),
+            Description = "left click at X,Y (from the bottom-left) on frame FRAME; may be repeated", HelpName = "X,Y,FRAME",
+            CustomParser = r => ParseEachOrError(r, ParseClick, "--click needs X,Y,FRAME (for example 640,360,5)"),
         };
-        readonly Option<(int, int)?> _key = new("--key")
+        readonly Option<List<(int, int)>> _key = new("--key")
         {
-            Description = "press the key of that code on frame FRAME (68 is D)", HelpName = "CODE,FRAME",
-            CustomParser = r => ParseOrError(r, ParseKey, "--key needs CODE,FRAME (for example 68,30)"),
+            Description = "press the key of that code on frame FRAME (68 is D); may be repeated", HelpName = "CODE,FRAME",
+            CustomParser = r => ParseEachOrError(r, ParseKey, "--key needs CODE,FRAME (for example 68,30)"),
         };
         readonly Option<string?> _effect = new("--effect")
         {
@@ -168,7 +172,7 @@ public sealed class AppOptions
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _profiler, _type, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _profiler, _type, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -177,6 +181,8 @@ public sealed class AppOptions
             {
                 if (r.GetResult(_screenshot) != null && r.GetResult(_frames) == null)
                     r.AddError("--screenshot needs --frames (the shot is of the last frame)");
+                if (r.GetResult(_contentSource) != null && r.GetResult(_content) != null)
+                    r.AddError("--content-src and --content both name the content: give one");
             });
         }
 
@@ -194,8 +200,8 @@ public sealed class AppOptions
                 Headless = r.GetValue(_headless),
                 Frames = r.GetValue(_frames),
                 ScreenshotPath = r.GetValue(_screenshot),
-                Click = r.GetValue(_click),
-                Key = r.GetValue(_key),
+                Clicks = r.GetValue(_click) ?? [],
+                Keys = r.GetValue(_key) ?? [],
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
                 Console = r.GetValue(_console),
@@ -204,6 +210,7 @@ public sealed class AppOptions
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),
+                ContentSource = r.GetValue(_contentSource),
                 Services = r.GetValue(_services),
                 ContentService = r.GetValue(_contentService),
                 ContentKey = r.GetValue(_contentKey),
@@ -230,6 +237,22 @@ public sealed class AppOptions
         if (r.Tokens.Count == 1 && parse(r.Tokens[0].Value) is { } value) return value;
         r.AddError(error);
         return default;
+    }
+
+    // A repeated option's tokens arrive together, one per occurrence.
+    static List<T> ParseEachOrError<T>(ArgumentResult r, Func<string, T?> parse, string error) where T : struct
+    {
+        var values = new List<T>();
+        foreach (var token in r.Tokens)
+        {
+            if (parse(token.Value) is not { } value)
+            {
+                r.AddError(error);
+                return values;
+            }
+            values.Add(value);
+        }
+        return values;
     }
 
     static int? PositiveInt(string text) =>

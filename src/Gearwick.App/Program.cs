@@ -20,6 +20,15 @@ public static class Program
         }
 
         Application.Configure(options.FolderArguments);
+        if (options.ContentSource is { } source)
+        {
+            if (!ContentSource.PackAndUse(source, out string message))
+            {
+                Console.Error.WriteLine("Gearwick: " + message);
+                return 1;
+            }
+            Console.WriteLine(message);
+        }
         IFrameBackend backend;
         try
         {
@@ -36,11 +45,11 @@ public static class Program
             // A window plays sound; without a device (or headless) the game runs silent and says so once.
             if (!options.Headless) AudioSystem.UseDevice(new RaylibAudioDevice());
             if (options.AudioCapturePath is { } capture) AudioSystem.StartCapture(capture);
-            if (options.Click is { } click)
+            foreach (var click in options.Clicks)
                 Input.Reset(new ClickInjector(Input.Source, new Vector2(click.X, click.Y), click.Frame));
             if (options.Drag is { } drag)
                 Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
-            if (options.Key is { } key) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
+            foreach (var key in options.Keys) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
             if (options.Type is { } typing)
                 Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
@@ -56,7 +65,9 @@ public static class Program
             if (LuaGame.IsPacked())
             {
                 // The Lua game loads its scene and screen itself once the start chain has run main.lua.
-                Console.WriteLine("scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
+                Console.WriteLine(options.ContentSource is { } own
+                    ? "game: the Lua game of " + own + " (its main.lua)"
+                    : "scene: " + LuaGame.SceneName + " from the content bundles, loaded by the Lua game");
             }
             else
             {

@@ -42,8 +42,12 @@ public static partial class AppProcess
         // Another test run on the machine can take the display number between the check and the server's
         // start; the program then finds no server. Such a run says nothing about the program: run it again
         // on another number.
-        for (int retry = 0; underXvfb && retry < 3 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
+        // On a busy machine the servers can fail a few times in a row, so each retry waits a little longer.
+        for (int retry = 0; underXvfb && retry < 4 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
+        {
+            Thread.Sleep(500 * (retry + 1));
             result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
+        }
         return result;
     }
 

@@ -52,6 +52,8 @@ public partial class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--screenshot", "x.png")]
     [InlineData("--click", "1,2")]
+    [InlineData("--click", "1,2,3", "--click", "4,5")]
+    [InlineData("--content-src", "a", "--content", "b")]
     [InlineData("--game-server", "localhost")]
     [InlineData("--game-server", "127.0.0.1:0")]
     [InlineData("--game-server", ":7070")]
@@ -68,13 +70,15 @@ public partial class CommandLineTests
     public void Options_are_read()
     {
         var o = AppOptions.Parse(new[] { "--headless", "--frames", "7", "--screenshot", "s.png", "--content", "c", "--data=d", "--click", "10,20,3",
-            "--game-server", "localhost:7071" }, out var error);
+            "--click", "30,40,9", "--key", "68,5", "--game-server", "localhost:7071" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
         Assert.Equal(7, o.Frames);
         Assert.Equal("s.png", o.ScreenshotPath);
-        Assert.Equal((10f, 20f, 3), o.Click);
+        Assert.Equal(new[] { (10f, 20f, 3), (30f, 40f, 9) }, o.Clicks);
+        Assert.Equal(new[] { (68, 5) }, o.Keys);
+        Assert.Equal("my-game", AppOptions.Parse(new[] { "--content-src", "my-game" }, out _)!.ContentSource);
         Assert.Equal("localhost:7071", o.GameServer);
     }
 }

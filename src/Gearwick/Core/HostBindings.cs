@@ -71,7 +71,7 @@ public static class HostBindings
     {
         new(typeof(SceneObject)), new(typeof(Component)), new(typeof(Behaviour)), new(typeof(Transform)), new(typeof(RectTransform)),
         new(typeof(Time)), new(typeof(Preferences)), new(typeof(SceneManager)), new(typeof(TextAsset)),
-        new(typeof(Camera)), new(typeof(Canvas)), new(typeof(CanvasScaler)), new(typeof(Image)), new(typeof(RawImage)), new(typeof(UIText)),
+        new(typeof(Camera)), new(typeof(Canvas)), new(typeof(CanvasScaler)), new(typeof(GraphicRaycaster)), new(typeof(EventSystem)), new(typeof(Image)), new(typeof(RawImage)), new(typeof(UIText)),
         new(typeof(Gearwick.Engine.Input.Input)), new(typeof(Gearwick.Engine.Input.Screen)), new(typeof(Gearwick.Engine.Text.TextAnchor)),
         new(typeof(PointerEventData)), new(typeof(Button)), new(typeof(Collider)), new(typeof(SphereCollider)), new(typeof(BoxCollider)),
         new(typeof(Physics)),

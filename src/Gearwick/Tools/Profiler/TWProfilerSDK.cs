@@ -138,7 +138,7 @@ public sealed class TWProfilerSDK : Behaviour
     }
 
     /// <summary>For tests: the recorder as at start.</summary>
-    public static void ResetState()
+    internal static void ResetState()
     {
         if (isSampleing) Profiler.Enabled = false;
         useable = pathInited = isSampleing = false;

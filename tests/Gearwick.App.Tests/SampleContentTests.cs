@@ -1,0 +1,25 @@
+namespace Gearwick.App.Tests;
+
+/// <summary>
+/// The sample's text tables stay in step with their keys: a table with a line too few (the patched
+/// content-next/ copy included) shows empty texts for the keys past its end.
+/// </summary>
+public class SampleContentTests
+{
+    public static TheoryData<string> LanguageTables() => new(
+        Directory.EnumerateFiles(Path.Combine(AppProcess.RepositoryRoot(), "content", "lang"), "*.txt")
+            .Concat(Directory.EnumerateFiles(Path.Combine(AppProcess.RepositoryRoot(), "content-next", "lang"), "*.txt"))
+            .Where(f => Path.GetFileName(f) != "StringEnums.txt")
+            .Select(f => Path.GetRelativePath(AppProcess.RepositoryRoot(), f)));
+
+    [Theory]
+    [MemberData(nameof(LanguageTables))]
+    public void Each_language_table_has_a_text_for_every_key(string table)
+    {
+        string[] Lines(string path) => File.ReadAllText(path).TrimEnd('\n').Split('\n');
+        var keys = Lines(Path.Combine(AppProcess.RepositoryRoot(), "content", "lang", "StringEnums.txt"));
+        var texts = Lines(Path.Combine(AppProcess.RepositoryRoot(), table));
+        Assert.True(keys.Length == texts.Length, $"{table}: {texts.Length} texts for {keys.Length} keys");
+        Assert.All(texts, t => Assert.False(string.IsNullOrWhiteSpace(t), table + " has an empty text"));
+    }
+}

@@ -1,0 +1,135 @@
+using Gearwick.Engine.Rendering;
+
+namespace Gearwick.App.Tests;
+
+/// <summary>
+/// The whole sample game with scripted clicks against the real sample game server: the title screen,
+/// the gear board, two solved levels with the dialog over the blurred screen, the language switch and
+/// the way back; the log holds each milestone in order and no error line, and a second start goes on
+/// at the level and in the language the first one reached. The window runs take a picture of each screen.
+/// </summary>
+public class SampleGameSmokeTests
+{
+    const string Line = "[Warning][Sample] ";
+    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
+
+    // Screen points (from the bottom-left) of the title screen's Play button, the board's buttons, the
+    // gears of a four- and a five-gear level, and the dialog's Next button.
+    const string Play = "380,40", Back = "340,40", Language = "940,40", Next = "640,300";
+    static string Gear(int count, int i) => $"{640 + (i - (count + 1) / 2.0) * 170},380";
+
+    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
+        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
+
+    static void AssertInOrder(string log, params string[] lines)
+    {
+        int at = 0;
+        foreach (string line in lines)
+        {
+            int i = log.IndexOf(Line + line, at, StringComparison.Ordinal);
+            Assert.True(i >= 0, "expected, after what came before: " + line + "\n" + log);
+            at = i;
+        }
+    }
+
+    [Fact]
+    public void Headless_the_game_is_played_through_two_levels_and_the_next_start_goes_on_where_it_ended()
+    {
+        using var server = new GameServerProcess();
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var args = AppProcess.FolderArgs(dir, packedContent: true).Concat(new[] { "--headless", "--frames", "210", "--game-server", server.Address })
+                .Concat(Clicks((Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75), (Next, 95), (Language, 110),
+                    (Gear(5, 1), 125), (Gear(5, 3), 140), (Gear(5, 4), 155), (Next, 175), (Back, 190)));
+            var r = AppProcess.Run(args, environment: NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string log = AppProcess.LogText(dir);
+            AssertInOrder(log,
+                "main: the sample game starts on android",
+                "lang: en loaded, title Gearwick",
+                "scene: sample loaded through ResourceManager",
+                "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
+                "puzzle: play",
+                "puzzle: the board is open at level 1",
+                "puzzle: level 1 with 4 gears",
+                "puzzle: gear 2 turned, move 1",
+                "puzzle: gear 3 turned, move 2",
+                "puzzle: level 1 solved in 2 moves",
+                "net: sent solved 1 in 2",
+                "ui: dialog open",
+                "net: reply solved 1 in 2",
+                "puzzle: level 2 with 5 gears",
+                "lang: fr loaded",
+                "puzzle: level 2 solved in 3 moves",
+                "puzzle: level 3 with 6 gears",
+                "puzzle: back to the title screen",
+                "OnApplicationQuit");
+            Assert.Contains(Line + "net: connected", log);
+            Assert.DoesNotContain("[Error]", log);
+            Assert.DoesNotContain("[Exception]", log);
+
+            // The next start: French from the first text on, and the board at the level reached.
+            var again = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent: true)
+                .Concat(new[] { "--headless", "--frames", "60", "--game-server", server.Address }).Concat(Clicks((Play, 40))), environment: NoDisplay);
+            Assert.True(again.ExitCode == 0, again.Output + again.Error);
+            // Each start writes a log file of its own, named by its start time.
+            string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
+            AssertInOrder(second, "lang: fr loaded", "puzzle: the board is open at level 3");
+            Assert.DoesNotContain(Line + "lang: en loaded", second);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>A window run of the game with clicks; its last frame as RGBA rows from the top, kept under GEARWICK_KEEP_SHOTS when set.</summary>
+    static (int W, int H, byte[] Rgba) Screen(string name, int frames, params (string Point, int Frame)[] clicks)
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            string png = Path.Combine(dir, name + ".png");
+            var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent: true)
+                .Concat(new[] { "--frames", frames.ToString(), "--screenshot", png, "--game-server", "127.0.0.1:1" }).Concat(Clicks(clicks)), underXvfb: true);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.DoesNotContain("[Exception]", AppProcess.LogText(dir));
+            if (Environment.GetEnvironmentVariable("GEARWICK_KEEP_SHOTS") is { Length: > 0 } keep)
+                File.Copy(png, Path.Combine(keep, "sample-" + name + ".png"), overwrite: true);
+            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            return (w, h, rgba);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static (byte R, byte G, byte B) At((int W, int H, byte[] Rgba) shot, int x, int y)
+    {
+        int i = ((shot.H - 1 - y) * shot.W + x) * 4;
+        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+    }
+
+    static void AssertNear((byte R, byte G, byte B) actual, (float R, float G, float B) expected, string what) =>
+        Assert.True(Math.Abs(actual.R - expected.R * 255) <= 10 && Math.Abs(actual.G - expected.G * 255) <= 10 && Math.Abs(actual.B - expected.B * 255) <= 10,
+            $"{what}: expected {expected}, got {actual}");
+
+    static readonly (float, float, float) Bronze = (0.80f, 0.55f, 0.22f), Tooth = (0.90f, 0.25f, 0.20f), Green = (0.15f, 0.55f, 0.30f), Cream = (0.95f, 0.92f, 0.85f);
+
+    [Fact]
+    public void In_a_window_each_screen_shows()
+    {
+        var title = Screen("title", 60);
+        AssertNear(At(title, 300, 40), Green, "the title screen's Play button");
+
+        // Level 1 as it starts: gears 1 and 4 a quarter turned (tooth to the right), 2 and 3 upright.
+        var board = Screen("board", 75, (Play, 40));
+        AssertNear(At(board, 385 + 40, 380), Bronze, "gear 1");
+        AssertNear(At(board, 555 + 10, 380 + 78), Tooth, "gear 2's tooth at the top");
+        AssertNear(At(board, 385 + 78, 380 + 10), Tooth, "gear 1's tooth at the right");
+        Assert.True(At(board, 385 + 10, 380 + 78).R < 100, "a tooth above gear 1: " + At(board, 385 + 10, 380 + 78));
+
+        var solved = Screen("solved", 110, (Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75));
+        AssertNear(At(solved, 460, 300), Cream, "the dialog");
+        AssertNear(At(solved, 640, 300), Green, "the dialog's Next button");
+
+        var french = Screen("board-fr", 90, (Play, 40), (Language, 60));
+        AssertNear(At(french, 385 + 40, 380), Bronze, "gear 1 of the French board");
+    }
+}
