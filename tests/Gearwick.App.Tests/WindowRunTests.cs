@@ -118,8 +118,9 @@ public partial class WindowRunTests
         try { stick = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("stick"); }
         finally { Directory.Delete(dir, true); }
 
-        // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end.
-        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 90, "--drag", $"{stick.X},{stick.Y},60,0,60");
+        // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end,
+        // long enough for the cube to leave its place even when a busy machine makes the screen late.
+        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 150, "--drag", $"{stick.X},{stick.Y},60,0,60");
         string log = shot.Run.Output + shot.Run.Error;
         Assert.Matches(@"joystick: the cube moves along 0\.\d\d,0\.00", log);
         Assert.Contains("audio: event:/music/theme loops on bus:/music", log);

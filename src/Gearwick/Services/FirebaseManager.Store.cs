@@ -156,9 +156,12 @@ public partial class FirebaseManager
             EngineLog.LogError("[FirebaseManager] StartListenStore refused: " + uid + " is not the signed-in user");
             return;
         }
+        // The uid's slot is taken before the write, so a second call made while the first is still
+        // writing neither writes again nor opens a second listener that delivers the script twice.
+        var pending = new PendingListener();
         lock (_executorListeners)
         {
-            if (_executorListeners.ContainsKey(uid)) return;
+            if (!_executorListeners.TryAdd(uid, pending)) return;
         }
         try
         {
@@ -166,18 +169,39 @@ public partial class FirebaseManager
             doc.SetAsync(Document(("script", ExecutorInitialScript))).OnWorker(task =>
             {
                 LogOutcome("StartListenStore", task);
-                if (task.IsFaulted || task.IsCanceled) return;
+                if (task.IsFaulted || task.IsCanceled)
+                {
+                    ReleaseSlot(uid, pending);
+                    return;
+                }
                 var listener = doc.Listen(OnExecutorSnapshot, e => EngineLog.Log("[FirebaseManager] StartListenStore listener stopped: " + e.Message));
                 lock (_executorListeners)
                 {
-                    if (!_executorListeners.TryAdd(uid, listener)) listener.Dispose();
+                    // Stopped meanwhile (sign-out): the slot is gone and the listener is not wanted.
+                    if (_executorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) _executorListeners[uid] = listener;
+                    else listener.Dispose();
                 }
             });
         }
         catch (Exception e)
         {
+            ReleaseSlot(uid, pending);
             EngineLog.Log("[FirebaseManager] StartListenStore exception: " + e.Message);
         }
+    }
+
+    void ReleaseSlot(string uid, PendingListener pending)
+    {
+        lock (_executorListeners)
+        {
+            if (_executorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) _executorListeners.Remove(uid);
+        }
+    }
+
+    /// <summary>Holds a uid's listener slot while the first write of its executor document runs.</summary>
+    sealed class PendingListener : IDisposable
+    {
+        public void Dispose() { }
     }
 
     void OnExecutorSnapshot(DocumentSnapshot snapshot)
