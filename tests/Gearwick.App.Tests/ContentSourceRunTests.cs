@@ -42,6 +42,8 @@ public class ContentSourceRunTests
             var clicked = AppProcess.Run(Args(dir, HelloGame, "--frames", "30", "--click", "640,300,20", "--screenshot", after), underXvfb: true);
             Assert.True(clicked.ExitCode == 0, clicked.Output + clicked.Error);
             Assert.Equal((640, 300), clicked.Probe("button"));
+            if (Environment.GetEnvironmentVariable("GEARWICK_KEEP_SHOTS") is { Length: > 0 } keep)
+                File.Copy(after, Path.Combine(keep, "sample-own-game.png"), overwrite: true);
 
             string log = AppProcess.LogText(dir);
             Assert.Contains("[Warning][Hello] main: the screen is up", log);
