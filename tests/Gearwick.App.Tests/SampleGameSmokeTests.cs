@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Gearwick.Engine.Rendering;
+using Gearwick.ServiceHost;
 
 namespace Gearwick.App.Tests;
 
@@ -79,6 +81,39 @@ public class SampleGameSmokeTests
             Assert.DoesNotContain(Line + "lang: en loaded", second);
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public async Task With_the_services_the_level_reached_is_kept_in_the_cloud_document_and_read_back()
+    {
+        string dir = AppProcess.TempDir();
+        var host = ServicesRunTests.HostProcess.Start(Path.Combine(dir, "host"), new HostSettings { AdShowSeconds = 0.1 });
+        try
+        {
+            string[] Args(int frames, params (string, int)[] clicks) => AppProcess.FolderArgs(dir, packedContent: true)
+                .Concat(new[] { "--headless", "--frames", frames.ToString(), "--game-server", "127.0.0.1:1", "--services", host.Address }).Concat(Clicks(clicks)).ToArray();
+            // The services' start (sign-in, the document, the group, the shop and the ad) first, then level 1.
+            var first = AppProcess.Run(Args(260, (Play, 150), (Gear(4, 2), 180), (Gear(4, 3), 200)), environment: NoDisplay);
+            Assert.True(first.ExitCode == 0, first.Output + first.Error);
+            string log = AppProcess.LogText(dir);
+            AssertInOrder(log, "services: guest: Guest-", "services: save: run 1 saved", "puzzle: level 1 solved in 2 moves", "services: save: run 1 saved, level 2");
+            Assert.DoesNotContain("[Exception]", log);
+
+            // The preferences lose the puzzle's level (as on another machine); the same player's document still has it.
+            string prefs = Path.Combine(dir, "data", "preferences.json");
+            var json = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
+            Assert.True(json.Remove("gearwick.puzzle.level"), "no puzzle level in the preferences:\n" + json);
+            File.WriteAllText(prefs, json.ToJsonString());
+            var again = AppProcess.Run(Args(200, (Play, 150)), environment: NoDisplay);
+            Assert.True(again.ExitCode == 0, again.Output + again.Error);
+            string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
+            AssertInOrder(second, "services: save: level 2 read back", "puzzle: the board is open at level 2");
+        }
+        finally
+        {
+            await host.DisposeAsync();
+            Directory.Delete(dir, true);
+        }
     }
 
     /// <summary>A window run of the game with clicks; its last frame as RGBA rows from the top, kept under GEARWICK_KEEP_SHOTS when set.</summary>

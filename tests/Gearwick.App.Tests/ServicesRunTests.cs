@@ -14,7 +14,7 @@ public class ServicesRunTests
     const string Line = "[Warning][Sample] services: ";
 
     /// <summary>The service host as its own program on a free port, with its settings file; disposing ends it.</summary>
-    sealed class HostProcess : IAsyncDisposable
+    internal sealed class HostProcess : IAsyncDisposable
     {
         readonly Process _process;
 
