@@ -20,7 +20,12 @@ for (int i = 0; i < args.Length; i++)
         default: return Usage();
     }
 }
-if (root == null || !Directory.Exists(root)) return Usage();
+if (root == null) return Usage();
+if (!Directory.Exists(root))
+{
+    Console.Error.WriteLine("Gearwick.ContentService: no folder " + Path.GetFullPath(root));
+    return 2;
+}
 
 await using var host = await ContentHost.StartAsync(root, port, faults);
 Console.WriteLine($"listening on 127.0.0.1:{host.Port}");
