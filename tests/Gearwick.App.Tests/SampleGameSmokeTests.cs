@@ -15,9 +15,9 @@ public class SampleGameSmokeTests
     const string Line = "[Warning][Sample] ";
     static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
-    // Screen points (from the bottom-left) of the title screen's Play button, the board's buttons, the
+    // Screen points (from the bottom-left) of the title screen's Play button (in the title bar), the board's buttons, the
     // gears of a four- and a five-gear level, and the dialog's Next button.
-    const string Play = "380,40", Back = "340,40", Language = "940,40", Next = "640,300";
+    const string Play = "130,675", Back = "340,40", Language = "940,40", Next = "640,300";
     static string Gear(int count, int i) => $"{640 + (i - (count + 1) / 2.0) * 170},380";
 
     static string[] Clicks(params (string Point, int Frame)[] clicks) =>
@@ -151,7 +151,7 @@ public class SampleGameSmokeTests
     public void In_a_window_each_screen_shows()
     {
         var title = Screen("title", 60);
-        AssertNear(At(title, 300, 40), Green, "the title screen's Play button");
+        AssertNear(At(title, 40, 675), Green, "the title screen's Play button");
 
         // Level 1 as it starts: gears 1 and 4 a quarter turned (tooth to the right), 2 and 3 upright.
         var board = Screen("board", 75, (Play, 40));
