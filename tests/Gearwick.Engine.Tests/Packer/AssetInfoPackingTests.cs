@@ -5,26 +5,9 @@ using Gearwick.Packer;
 
 namespace Gearwick.Engine.Tests.Packer;
 
-public sealed class AssetInfoPackingTests : IDisposable
+public sealed class AssetInfoPackingTests : PackerFolders
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "gw-assetinfo-" + Guid.NewGuid().ToString("N"));
-    string ContentDir => Path.Combine(_root, "content");
-    string OutputDir => Path.Combine(_root, "out");
-
-    public AssetInfoPackingTests()
-    {
-        Directory.CreateDirectory(ContentDir);
-        MainThread.Claim();
-    }
-
-    public void Dispose() => Directory.Delete(_root, true);
-
-    void Put(string relative, string text)
-    {
-        string path = Path.Combine(ContentDir, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    public AssetInfoPackingTests() : base("gw-assetinfo-") { }
 
     [Fact]
     public void TheAssetInfoBundleMapsEveryGamePathToItsBundleAndBundlesAnswerByThatPath()

@@ -4,28 +4,9 @@ using Gearwick.Packer;
 
 namespace Gearwick.Engine.Tests.Packer;
 
-public sealed class BundlePackerTests : IDisposable
+public sealed class BundlePackerTests : PackerFolders
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "gw-pack-" + Guid.NewGuid().ToString("N"));
-    string ContentDir => Path.Combine(_root, "content");
-    string OutputDir => Path.Combine(_root, "out");
-
-    public BundlePackerTests()
-    {
-        Directory.CreateDirectory(ContentDir);
-        MainThread.Claim();
-    }
-
-    public void Dispose() => Directory.Delete(_root, true);
-
-    void Put(string relative, byte[] bytes)
-    {
-        string path = Path.Combine(ContentDir, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
-    }
-
-    void Put(string relative, string text) => Put(relative, Encoding.UTF8.GetBytes(text));
+    public BundlePackerTests() : base("gw-pack-") { }
 
     static readonly byte[] Png = { 0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13 };
 
@@ -170,7 +151,7 @@ public sealed class BundlePackerTests : IDisposable
         {
             Assert.Equal(2, Program.Main(new[] { ContentDir }));
             Assert.Equal(0, Program.Main(new[] { ContentDir, OutputDir }));
-            Assert.Equal(1, Program.Main(new[] { Path.Combine(_root, "missing"), OutputDir }));
+            Assert.Equal(1, Program.Main(new[] { Path.Combine(Root, "missing"), OutputDir }));
         }
         finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
         Assert.True(File.Exists(Path.Combine(OutputDir, "ui.ab")));

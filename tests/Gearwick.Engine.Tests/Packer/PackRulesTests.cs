@@ -4,26 +4,9 @@ using Gearwick.Packer;
 namespace Gearwick.Engine.Tests.Packer;
 
 /// <summary>The asset-pack rules driving the packer, over real content folders.</summary>
-public sealed class PackRulesTests : IDisposable
+public sealed class PackRulesTests : PackerFolders
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "gw-rules-" + Guid.NewGuid().ToString("N"));
-    string ContentDir => Path.Combine(_root, "content");
-    string OutputDir => Path.Combine(_root, "out");
-
-    public PackRulesTests()
-    {
-        Directory.CreateDirectory(ContentDir);
-        MainThread.Claim();
-    }
-
-    public void Dispose() => Directory.Delete(_root, true);
-
-    void Put(string relative, string text)
-    {
-        string path = Path.Combine(ContentDir, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, text);
-    }
+    public PackRulesTests() : base("gw-rules-") { }
 
     static string RepositoryContent()
     {
@@ -52,7 +35,7 @@ public sealed class PackRulesTests : IDisposable
     [Fact]
     public void TheSampleContentPacksToTheSameBytesTwice()
     {
-        string first = Path.Combine(_root, "one"), second = Path.Combine(_root, "two");
+        string first = Path.Combine(Root, "one"), second = Path.Combine(Root, "two");
         HostLayout.Pack(RepositoryContent(), first);
         UpdatePacker.WritePackagedList(first);
         HostLayout.Pack(RepositoryContent(), second);
@@ -118,7 +101,7 @@ public sealed class PackRulesTests : IDisposable
         Put("UI/a.txt", "a");
         // A link to nothing is listed as a file but cannot be read (for every user, root included).
         string locked = Path.Combine(ContentDir, "UI", "locked.txt");
-        File.CreateSymbolicLink(locked, Path.Combine(_root, "gone.txt"));
+        File.CreateSymbolicLink(locked, Path.Combine(Root, "gone.txt"));
         var (code, errors) = RunPacker("--host", ContentDir, OutputDir);
         Assert.Equal(1, code);
         Assert.Contains(locked + ": cannot read the asset", errors);
