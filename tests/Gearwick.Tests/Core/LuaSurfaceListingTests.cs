@@ -1,16 +1,11 @@
-using System.Runtime.CompilerServices;
-
 namespace Gearwick.Tests.Core;
 
 public class LuaSurfaceListingTests
 {
-    static string RepositoryRoot([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
-
     [Fact]
     public void The_checked_in_listing_matches_what_the_build_binds()
     {
-        var file = Path.Combine(RepositoryRoot(), LuaSurfaceListing.RepositoryPath);
+        var file = Path.Combine(Repository.Root, LuaSurfaceListing.RepositoryPath);
         var expected = File.Exists(file) ? File.ReadAllText(file) : "";
         var actual = LuaSurfaceListing.Build();
         if (expected == actual) return;

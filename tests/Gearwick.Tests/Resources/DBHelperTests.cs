@@ -100,9 +100,7 @@ public sealed class DBHelperTests : IDisposable
     public void LuaReadsTheSampleGamesDatabaseThroughDBHelper()
     {
         // The sample content's database, where the packer lays it out for the game.
-        string repo = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(repo, "Gearwick.slnx"))) repo = Path.GetDirectoryName(repo)!;
-        File.Copy(Path.Combine(repo, "content", "db", "game.db"), Path.Combine(_w.PackagedRoot, "db", "game.db"), overwrite: true);
+        File.Copy(Path.Combine(Repository.Root, "content", "db", "game.db"), Path.Combine(_w.PackagedRoot, "db", "game.db"), overwrite: true);
         using var lua = new Gearwick.Lua.LuaState();
         HostBindings.Bind(lua.Types, HostBindings.Host);
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Gearwick.ContentService;
 using Gearwick.Engine;
@@ -81,8 +80,7 @@ public sealed class UpdaterWorld : IDisposable
 
     public static IReadOnlyList<RecordedEvent> Events => HostServices.DefaultEvents.Events;
 
-    static string RepositoryResources([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "../../../src/Gearwick.App/Resources"));
+    static string RepositoryResources() => Path.Combine(Repository.Root, "src", "Gearwick.App", "Resources");
 
     /// <summary>Packaged files (name → text) and their list, as the program ships them.</summary>
     public void Packaged(params (string Name, string Text)[] files)
