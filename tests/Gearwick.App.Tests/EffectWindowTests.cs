@@ -13,13 +13,8 @@ public sealed class EffectProbeRun : IDisposable
 
     public EffectProbeRun()
     {
+        // AppProcess runs it again when its display could not be opened.
         Result = AppProcess.Run(new[] { "all", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
-        // On a busy machine a fresh X server sometimes refuses the first clients for a while: wait and try again.
-        for (int attempt = 0; attempt < 4 && Result.ExitCode != 0 && (Result.Output + Result.Error).Contains("Failed to open display"); attempt++)
-        {
-            Thread.Sleep(2000);
-            Result = AppProcess.Run(new[] { "all", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
-        }
     }
 
     public void Dispose()
