@@ -70,7 +70,7 @@ public sealed class ClickLogger : Behaviour
     public void Clicked() => Console.WriteLine("button: clicked " + ++_clicks);
 }
 
-/// <summary>Prints, once, where its element's centre is on screen ("probe: LABEL X,Y"); the button's probe also names a point on the title panel.</summary>
+/// <summary>Prints, once, where its element's centre is on screen ("probe: LABEL X,Y"); a bottom button's probe also names a point on the title panel.</summary>
 public sealed class UiProbe : Behaviour
 {
     bool _printed;
@@ -84,6 +84,6 @@ public sealed class UiProbe : Behaviour
         Span<Vector2> corners = stackalloc Vector2[4];
         var rect = UIGeometry.ScreenCorners(SceneObject.RectTransform!, null, corners);
         Console.WriteLine($"probe: {Label} {(int)rect.Center.X},{(int)rect.Center.Y}");
-        if (Label == "button") Console.WriteLine($"probe: panel {Gearwick.Engine.Input.Screen.Width / 8},{Gearwick.Engine.Input.Screen.Height - 10}");
+        if (Label is "button" or "language") Console.WriteLine($"probe: panel {Gearwick.Engine.Input.Screen.Width / 8},{Gearwick.Engine.Input.Screen.Height - 10}");
     }
 }

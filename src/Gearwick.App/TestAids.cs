@@ -6,15 +6,15 @@ namespace Gearwick.App;
 /// <summary>
 /// Puts the test aids on the sample's parts once they exist: the Lua game loads its scene and screen
 /// a few frames after start. The screen probe and the image effect go on the main camera, the UI probes
-/// on the objects "Button", "SendButton", "Stick" and "Story"; the screenshot is taken at the end of the
-/// last frame.
+/// on the objects "Button" (the built-in sample's), "LanguageButton", "ShareButton", "Stick" and "Story"
+/// once they are shown; the screenshot is taken at the end of the last frame.
 /// </summary>
 public sealed class TestAids : Behaviour
 {
     // UI object → probe label, for the parts not probed yet.
     readonly Dictionary<string, string> _uiProbes = new()
     {
-        ["Button"] = "button", ["SendButton"] = "send", ["Stick"] = "stick", ["Story"] = "story",
+        ["Button"] = "button", ["LanguageButton"] = "language", ["ShareButton"] = "share", ["Stick"] = "stick", ["Story"] = "story",
     };
     bool _cameraDone;
 

@@ -29,6 +29,7 @@ public partial class WindowRunTests
                 if (shot.At((x, y)) is { R: > 150, G: > 150, B: > 150 }) light++;
         Assert.True(light > 80, "no typed command on the console's line: " + light);
         // Below the console the game goes on as drawn.
-        AssertColour(shot.At((shot.Run.Probe("button").X - 110, shot.Run.Probe("button").Y)), "blue", "button below the console");
+        var button = shot.Run.Probe("language");
+        AssertColour(shot.At((button.X - 110, button.Y)), "blue", "button below the console");
     }
 }

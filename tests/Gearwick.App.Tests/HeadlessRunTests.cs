@@ -4,9 +4,10 @@ public class HeadlessRunTests
 {
     // The Lua game's screen is up some frames after start (start chain, scene and prefab loads), so its click comes later.
     [Theory]
-    [InlineData(false, 30, 5)]
-    [InlineData(true, 60, 40)]
-    public void Headless_run_exits_0_and_takes_an_injected_click(bool packedContent, int frames, int clickFrame)
+    // The built-in sample's button logs its clicks; the Lua game's button at the same place switches the language.
+    [InlineData(false, 30, 5, "button", "button: clicked 1")]
+    [InlineData(true, 60, 40, "language", "lang: fr loaded")]
+    public void Headless_run_exits_0_and_takes_an_injected_click(bool packedContent, int frames, int clickFrame, string probe, string clicked)
     {
         string dir = AppProcess.TempDir();
         try
@@ -14,8 +15,8 @@ public class HeadlessRunTests
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--headless", "--frames", frames.ToString(), "--click", $"640,75,{clickFrame}" }),
                 environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.Equal((640, 75), r.Probe("button"));
-            Assert.Contains("button: clicked 1", r.Output + r.Error);
+            Assert.Equal((640, 75), r.Probe(probe));
+            Assert.Contains(clicked, r.Output + r.Error);
             Assert.True(Directory.Exists(Path.Combine(dir, "data")), "the data folder option was not used");
         }
         finally { Directory.Delete(dir, true); }

@@ -8,9 +8,9 @@ using Gearwick.Engine.Rendering;
 namespace Gearwick.App.Tests;
 
 /// <summary>
-/// The Lua sample game in the real program: its scene and screen come through the resource manager,
-/// its objects are Lua-bound components with inspector values, its buttons call Lua functions, its
-/// scheduled call and timer show on screen, and it talks to a game server.
+/// The Lua sample game in the real program: its scene and title screen come through the resource
+/// manager, its objects are Lua-bound components with inspector values, its buttons call Lua functions,
+/// its scheduled tip and the level clock's timer show on screen, and it talks to a game server.
 /// </summary>
 public class LuaGameRunTests
 {
@@ -36,7 +36,8 @@ public class LuaGameRunTests
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "90", "--game-server", "127.0.0.1:" + ClosedPort()), environment: NoDisplay);
+            // Play opens the board, whose level clock runs on the title screen's timer.
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "200", "--click", "130,675,30", "--game-server", "127.0.0.1:" + ClosedPort()), environment: NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             string[] inOrder =
@@ -44,12 +45,12 @@ public class LuaGameRunTests
                 "lang: en loaded, title Gearwick",                         // the English table through the resource manager
                 "scene: World bound with Cube and Sprite",                  // the scene's object references as inspector values
                 "scene: sample loaded through ResourceManager",
-                "ui: SamplePanel bound, message \"hello\", timer every 0.5 s, scheduled call after 1 s",
+                "ui: SamplePanel bound, message \"reached level {1}\", level clock every 1 s, tip after 1 s",
                 "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
                 "ui: sprite assets/scenes/green.sprite.json loaded through ResourceManager",
-                "timer: tick 1",
-                "scheduler: the scheduled call ran",
-                "timer: tick 2",
+                "puzzle: the board is open at level 1",
+                "timer: level 1 at 1 s",
+                "timer: level 1 at 2 s",
                 "OnApplicationQuit",
             };
             int at = 0;
@@ -59,6 +60,10 @@ public class LuaGameRunTests
                 Assert.True(i >= 0, "expected, after what came before: " + line + "\n" + log);
                 at = i;
             }
+            Assert.Contains(Line + "scheduler: the tip is shown", log);
+            // Halfway through the hint timeline (played when the level opened) the board shows its hint.
+            Assert.Contains(Line + "timeline: signal halfway reached Lua", log);
+            Assert.Contains(Line + "puzzle: hint, start with gear 2", log);
             Assert.Contains(Line + "net: cannot reach the game server", log);
             Assert.DoesNotContain("[Exception]", log);
             Assert.DoesNotContain("[Error]", log);
@@ -73,12 +78,14 @@ public class LuaGameRunTests
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            var r = AppProcess.Run(Args(dir, "--frames", "60", "--click", "640,75,40", "--screenshot", png, "--game-server", "127.0.0.1:" + ClosedPort()),
+            var r = AppProcess.Run(Args(dir, "--frames", "120", "--click", "640,75,40", "--screenshot", png, "--game-server", "127.0.0.1:" + ClosedPort()),
                 underXvfb: true);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.Equal((640, 75), r.Probe("button"));
-            Assert.Contains(Line + "button: clicked 1", AppProcess.LogText(dir));
-            Assert.DoesNotContain("button: clicked 2", AppProcess.LogText(dir));
+            Assert.Equal((640, 75), r.Probe("language"));
+            string log = AppProcess.LogText(dir);
+            Assert.Contains(Line + "lang: fr loaded", log);
+            Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "lang: fr loaded"));
+            Assert.Contains(Line + "scheduler: the tip is shown", log);
 
             Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
             int Light(int x0, int y0, int x1, int y1)
@@ -92,11 +99,14 @@ public class LuaGameRunTests
                     }
                 return n;
             }
-            // The prefab's counter, status and reply texts are empty; what shows there Lua wrote: the
-            // timer's count, the scheduled call's line and the connection state from the language table.
-            Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no counter text");
-            Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no status text");
+            // The prefab's best-moves, tip and reply texts are empty; what shows there Lua wrote from the
+            // French table: the best results, the scheduled tip and the connection state.
+            Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no best-moves text");
+            Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no tip text");
             Assert.True(Light(20, 100, 500, 140) > 200, "no reply text");
+            // The how-to-play line, typed again in French since the switch: its first page is typed by now.
+            var story = r.Probe("story");
+            Assert.True(Light(story.X - 370, story.Y - 14, story.X - 100, story.Y + 14) > 100, "the typewriter line is not typed");
             // The icon in the title panel shows the sprite Lua loaded through the resource manager (it starts transparent).
             int icon = ((h - 1 - (h - 45)) * w + (w - 45)) * 4;
             Assert.True(rgba[icon + 1] > 180 && rgba[icon] < 80 && rgba[icon + 2] < 100, $"icon colour {rgba[icon]},{rgba[icon + 1]},{rgba[icon + 2]}");
@@ -105,7 +115,7 @@ public class LuaGameRunTests
     }
 
     [Fact]
-    public void The_game_connects_to_its_server_and_a_click_on_Send_sends_the_message_and_shows_the_reply()
+    public void The_game_connects_to_its_server_and_a_click_on_Share_sends_the_level_reached_and_shows_the_reply()
     {
         using var server = new EchoServer();
         string dir = AppProcess.TempDir();
@@ -114,12 +124,12 @@ public class LuaGameRunTests
             var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,55,40", "--game-server", "127.0.0.1:" + server.Port),
                 environment: NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.Equal((130, 55), r.Probe("send"));
-            Assert.Equal(new[] { "hello" }, server.Received);
+            Assert.Equal((130, 55), r.Probe("share"));
+            Assert.Equal(new[] { "reached level 1" }, server.Received);
             string log = AppProcess.LogText(dir);
             Assert.Contains(Line + "net: connected (id 1)", log);
-            Assert.Contains(Line + "net: sent hello", log);
-            Assert.Contains(Line + "ui: shows the reply echo:hello", log);
+            Assert.Contains(Line + "net: sent reached level 1", log);
+            Assert.Contains(Line + "ui: shows the reply echo:reached level 1", log);
             Assert.DoesNotContain("[Exception]", log);
         }
         finally { Directory.Delete(dir, true); }

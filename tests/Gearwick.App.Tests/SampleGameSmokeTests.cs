@@ -5,10 +5,12 @@ using Gearwick.ServiceHost;
 namespace Gearwick.App.Tests;
 
 /// <summary>
-/// The whole sample game with scripted clicks against the real sample game server: the title screen,
-/// the gear board, two solved levels with the dialog over the blurred screen, the language switch and
-/// the way back; the log holds each milestone in order and no error line, and a second start goes on
-/// at the level and in the language the first one reached. The window runs take a picture of each screen.
+/// The whole sample game with scripted clicks against the real sample game server: the title screen
+/// (its trailer video and pulsing Play button), the gear board (its hint timeline played through the
+/// playable registry), two solved levels with the sparks over the dialog on the blurred screen, the
+/// language switch and the way back; the log holds each milestone in order and no error line, and a
+/// second start goes on at the level and in the language the first one reached. The window runs take a
+/// picture of each screen.
 /// </summary>
 public class SampleGameSmokeTests
 {
@@ -55,11 +57,13 @@ public class SampleGameSmokeTests
                 "puzzle: play",
                 "puzzle: the board is open at level 1",
                 "puzzle: level 1 with 4 gears",
+                "timeline: sample_intro sent to the playable registry for level 1",
                 "puzzle: gear 2 turned, move 1",
                 "puzzle: gear 3 turned, move 2",
                 "puzzle: level 1 solved in 2 moves",
                 "net: sent solved 1 in 2",
                 "ui: dialog open",
+                "emitter: sparks for level 1",
                 "net: reply solved 1 in 2",
                 "puzzle: level 2 with 5 gears",
                 "lang: fr loaded",
@@ -68,6 +72,11 @@ public class SampleGameSmokeTests
                 "puzzle: back to the title screen",
                 "OnApplicationQuit");
             Assert.Contains(Line + "net: connected", log);
+            // The scene pieces: the trailer plays, the Play button's clip calls Lua, the hint timeline's
+            // signal comes back through its playable group, the sparks come from the emitter's pool.
+            foreach (string piece in new[] { "video: playing 320x180", "animation: event pulse reached Lua", "timeline: signal halfway reached Lua",
+                "emitter: 5 sparks from the pool" })
+                Assert.Contains(Line + piece, log);
             Assert.DoesNotContain("[Error]", log);
             Assert.DoesNotContain("[Exception]", log);
 
@@ -147,11 +156,26 @@ public class SampleGameSmokeTests
 
     static readonly (float, float, float) Bronze = (0.80f, 0.55f, 0.22f), Tooth = (0.90f, 0.25f, 0.20f), Green = (0.15f, 0.55f, 0.30f), Cream = (0.95f, 0.92f, 0.85f);
 
+    /// <summary>Pixels of a shot matching a test, in a rectangle of screen points from the bottom-left.</summary>
+    static int Count((int W, int H, byte[] Rgba) shot, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (At(shot, x, y) is var (r, g, b) && test(r, g, b)) n++;
+        return n;
+    }
+
     [Fact]
     public void In_a_window_each_screen_shows()
     {
-        var title = Screen("title", 60);
+        var title = Screen("title", 100);
         AssertNear(At(title, 40, 675), Green, "the title screen's Play button");
+        // The trailer (top right, 256 x 144 from x 1004, y 466) shows the test source's colour bars.
+        int Bar(Func<byte, byte, byte, bool> test) => Count(title, title.W - 276, 520, title.W - 20, 605, test);
+        Assert.True(Bar((r, g, b) => r > 180 && g > 180 && b < 80) > 200, "no yellow bar in the trailer");
+        Assert.True(Bar((r, g, b) => r > 180 && g < 80 && b > 180) > 200, "no magenta bar in the trailer");
+        Assert.True(Bar((r, g, b) => r < 80 && g > 180 && b > 180) > 200, "no cyan bar in the trailer");
 
         // Level 1 as it starts: gears 1 and 4 a quarter turned (tooth to the right), 2 and 3 upright.
         var board = Screen("board", 75, (Play, 40));
@@ -159,10 +183,14 @@ public class SampleGameSmokeTests
         AssertNear(At(board, 555 + 10, 380 + 78), Tooth, "gear 2's tooth at the top");
         AssertNear(At(board, 385 + 78, 380 + 10), Tooth, "gear 1's tooth at the right");
         Assert.True(At(board, 385 + 10, 380 + 78).R < 100, "a tooth above gear 1: " + At(board, 385 + 10, 380 + 78));
+        // The hint timeline's magenta square is on its lane (256 x 30 from x 512, y 515) below the board's line.
+        Assert.True(Count(board, 512, 515, 768, 545, (r, g, b) => r > 180 && g < 90 && b > 180) > 200, "no square on the hint lane");
 
         var solved = Screen("solved", 110, (Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75));
         AssertNear(At(solved, 460, 300), Cream, "the dialog");
         AssertNear(At(solved, 640, 300), Green, "the dialog's Next button");
+        // The emitter's orange sparks fly out from the middle of the dialog.
+        Assert.True(Count(solved, 540, 270, 740, 450, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 80) > 60, "no sparks over the dialog");
 
         var french = Screen("board-fr", 90, (Play, 40), (Language, 60));
         AssertNear(At(french, 385 + 40, 380), Bronze, "gear 1 of the French board");

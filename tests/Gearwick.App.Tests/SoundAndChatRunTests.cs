@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 
 namespace Gearwick.App.Tests;
 
-/// <summary>The sample game's music measured on the captured mix, and its chat history across two runs.</summary>
+/// <summary>The sample game's music measured on the captured mix, and its shared results (the chat history) across runs.</summary>
 public class SoundAndChatRunTests
 {
     static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
@@ -32,20 +32,26 @@ public class SoundAndChatRunTests
     }
 
     [Fact]
-    public void A_sent_message_is_in_the_chat_history_of_the_next_run()
+    public void A_shared_result_is_in_the_chat_history_of_the_next_run_and_nothing_is_kept_without_the_server()
     {
+        using var server = new GameServerProcess();
         string dir = AppProcess.TempDir();
         try
         {
-            var first = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "60" }), environment: NoDisplay);
-            var send = first.Probe("send");
+            string[] Args(int frames, string gameServer, params string[] extra) => AppProcess.FolderArgs(dir, true)
+                .Concat(new[] { "--headless", "--frames", frames.ToString(), "--game-server", gameServer }).Concat(extra).ToArray();
+            var first = AppProcess.Run(Args(60, "127.0.0.1:1"), environment: NoDisplay);
+            var share = first.Probe("share");
             Assert.Contains("chat: 0 messages kept", AppProcess.LogText(dir));
-            var second = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "60", "--click", $"{send.X},{send.Y},35" }), environment: NoDisplay);
+            var offline = AppProcess.Run(Args(60, "127.0.0.1:1", "--click", $"{share.X},{share.Y},35"), environment: NoDisplay);
+            Assert.True(offline.ExitCode == 0, offline.Output + offline.Error);
+            Assert.Contains("net: not connected, nothing shared", offline.Output + offline.Error);
+            var second = AppProcess.Run(Args(60, server.Address, "--click", $"{share.X},{share.Y},35"), environment: NoDisplay);
             Assert.True(second.ExitCode == 0, second.Output + second.Error);
-            Assert.Contains("chat: 1 messages kept, last: hello", AppProcess.LogText(dir));
-            var third = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", "30" }), environment: NoDisplay);
+            Assert.Contains("chat: 1 messages kept, last: reached level 1", AppProcess.LogText(dir));
+            var third = AppProcess.Run(Args(30, "127.0.0.1:1"), environment: NoDisplay);
             Assert.True(third.ExitCode == 0, third.Output + third.Error);
-            Assert.Contains("[Sample][Warning] chat: 1 messages kept, last: hello", third.Output + third.Error);
+            Assert.Contains("[Sample][Warning] chat: 1 messages kept, last: reached level 1", third.Output + third.Error);
         }
         finally { Directory.Delete(dir, true); }
     }

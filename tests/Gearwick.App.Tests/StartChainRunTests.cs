@@ -23,7 +23,7 @@ public class StartChainRunTests
             Assert.True(main >= 0 && launched > main, "main and then OnApplicationLaunched expected in the log:\n" + log + r.Error);
             Assert.Contains("[Warning][Sample] OnApplicationQuit", log);
             Assert.DoesNotContain("[Exception]", log);
-            Assert.Equal((640, 75), r.Probe("button")); // the Lua game's screen is up
+            Assert.Equal((640, 75), r.Probe("language")); // the Lua game's screen is up
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -93,15 +93,12 @@ public partial class WindowRunTests
     [Fact]
     public void Ui_is_drawn_over_the_image_effect_and_a_click_on_the_button_fires_its_listener()
     {
-        // The layout is the same headless, so a headless run tells where the button is.
-        string dir = AppProcess.TempDir();
-        (int X, int Y) button;
-        try { button = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("button"); }
-        finally { Directory.Delete(dir, true); }
+        // The layout is the same headless, so a headless run tells where the language button is.
+        var button = ProbeHeadless("language", LuaGameFrames);
 
         var shot = RunWithScreenshot(true, "--effect", "invert", "--click", $"{button.X},{button.Y},{LuaGameClickFrame}");
         Assert.Contains("scene: sample from the content bundles", shot.Run.Output);
-        Assert.Contains("button: clicked 1", shot.Run.Output + shot.Run.Error);
+        Assert.Contains("lang: fr loaded", shot.Run.Output + shot.Run.Error);
         AssertColour(shot.At(shot.Run.Probe("cube")), "cyan", "cube");
         AssertColour(shot.At(shot.Run.Probe("panel")), "yellow", "panel");
         AssertColour(shot.At((button.X - 110, button.Y)), "blue", "button");
@@ -110,33 +107,38 @@ public partial class WindowRunTests
         Assert.True(DarkPixelsAround(shot, shot.Run.Probe("background"), 10, 10) == 0);
     }
 
-    [Fact]
-    public void A_drag_on_the_joystick_moves_its_shaft_and_the_cube_while_the_typewriter_types()
+    /// <summary>Where a probed UI part of the Lua game is, from a headless run (the layout is the same there).</summary>
+    static (int X, int Y) ProbeHeadless(string label, int frames, params string[] extra)
     {
         string dir = AppProcess.TempDir();
-        (int X, int Y) stick;
-        try { stick = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", LuaGameFrames.ToString() })).Probe("stick"); }
+        try { return AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[] { "--headless", "--frames", frames.ToString() }).Concat(extra)).Probe(label); }
         finally { Directory.Delete(dir, true); }
+    }
 
-        // Time for the screen to load and its first page to be typed; the drag is held from frame 60 to the end,
-        // long enough for the cube to leave its place even when a busy machine makes the screen late.
-        var shot = RunKeepingScreenshot(true, "ui-joystick-typewriter", 150, "--drag", $"{stick.X},{stick.Y},60,0,60");
+    // The title screen's Play button and the first two gears of level 1 (screen points from the bottom-left).
+    const string Play = "130,675", FirstGear = "385,380", SecondGear = "555,380";
+
+    [Fact]
+    public void On_the_board_a_push_on_the_stick_moves_its_shaft_and_picks_a_gear_while_the_music_loops()
+    {
+        // The stick is the board's: it shows once Play has opened the board.
+        var stick = ProbeHeadless("stick", 60, "--click", Play + ",30");
+
+        // The board opens on frame 40; the push to the right is held from frame 70 to the end.
+        var shot = RunKeepingScreenshot(true, "sample-board-stick", 130, "--click", Play + ",40", "--drag", $"{stick.X},{stick.Y},60,0,70");
         string log = shot.Run.Output + shot.Run.Error;
-        Assert.Matches(@"joystick: the cube moves along 0\.\d\d,0\.00", log);
+        Assert.Contains("joystick: gear 1 picked", log);
+        Assert.DoesNotContain("joystick: gear 2 picked", log); // a held push acts once
         Assert.Contains("audio: event:/music/theme loops on bus:/music", log);
         // Xvfb has no sound card: the game runs silent and says so once.
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "Audio: no audio device; the game runs silent"));
         AssertColour(shot.At((stick.X + 60, stick.Y)), "orange", "shaft moved right");
         Assert.False(shot.At((stick.X - 30, stick.Y)).R > 220, "the shaft left the centre");
-        var (cr, cg, cb) = shot.At(shot.Run.Probe("cube")); // where the cube was on the first frame
-        Assert.False(cr > 120 && cg < 60 && cb < 60, "the cube did not move away from where it started");
-        // The first page is typed by now: light glyphs over the story line.
-        var story = shot.Run.Probe("story");
-        int light = 0;
-        for (int y = story.Y - 14; y <= story.Y + 14; y++)
-            for (int x = story.X - 370; x <= story.X - 100; x++)
-                if (shot.At((x, y)) is var (r, g, b) && r > 200 && g > 200 && b > 200) light++;
-        Assert.True(light > 100, $"the typewriter line shows {light} light pixels");
+        // The pick is a light blue square behind the first gear; its corners lie outside the gear.
+        static (int, int) Corner(string gear) => (int.Parse(gear.Split(',')[0]) - 75, int.Parse(gear.Split(',')[1]) - 75);
+        var (pr, pg, pb) = shot.At(Corner(FirstGear));
+        Assert.True(pb > 120 && pb > pr + 40, $"no pick behind the first gear: {(pr, pg, pb)}");
+        Assert.True(shot.At(Corner(SecondGear)).B < 100, "a pick behind the second gear: " + shot.At(Corner(SecondGear)));
     }
 
     [Theory]
@@ -154,16 +156,19 @@ public partial class WindowRunTests
     }
 
     [Fact]
-    public void The_sample_dialog_shows_the_blurred_game_behind_it()
+    public void The_win_dialog_shows_the_blurred_board_behind_it()
     {
-        var plain = RunWithScreenshot(true);
-        var dialog = RunWithScreenshot(true, "--key", "68," + LuaGameClickFrame);
+        // Level 1 is solved by its second and third gear.
+        string[] open = { "--click", Play + ",35" };
+        string[] solve = open.Concat(new[] { "--click", "555,380,55", "--click", "725,380,70" }).ToArray();
+        var plain = RunKeepingScreenshot(true, null, 100, open);
+        var dialog = RunKeepingScreenshot(true, null, 100, solve);
         Assert.Contains("ui: dialog open", dialog.Run.Output + dialog.Run.Error);
-        // The title bar's text: sharp edges in the game, hardly any behind the dialog.
+        // The board's title: sharp edges on the board, hardly any behind the dialog.
         static double Roughness(Shot shot)
         {
             double sum = 0;
-            for (int y = shot.Height - 80; y < shot.Height - 10; y++)
+            for (int y = shot.Height - 95; y < shot.Height - 25; y++)
                 for (int x = 400; x < 880; x++)
                 {
                     var (a, b) = (shot.At((x, y)), shot.At((x - 1, y)));
@@ -172,6 +177,6 @@ public partial class WindowRunTests
             return sum;
         }
         Assert.True(Roughness(dialog) * 4 < Roughness(plain), $"roughness {Roughness(plain)} in the game, {Roughness(dialog)} behind the dialog");
-        AssertColour(dialog.At((640, 360)), "cream", "dialog box");
+        AssertColour(dialog.At((460, 360)), "cream", "dialog box");
     }
 }
