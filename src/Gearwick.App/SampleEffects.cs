@@ -10,8 +10,8 @@ namespace Gearwick.App;
 /// <summary>
 /// The sample scene's effects, built in code for the built-in copy of the scene (the packed scene
 /// carries the same objects): bloom with tone mapping on the camera, water with a floating buoy, a
-/// fountain of bright sparks, and a dialog (switched by the D key in the Lua game) with the blurred
-/// screen behind it. Main thread only.
+/// fountain of bright sparks, and a dialog (the Lua game's win dialog) with the blurred screen behind
+/// it. Main thread only.
 /// </summary>
 public static class SampleEffects
 {
