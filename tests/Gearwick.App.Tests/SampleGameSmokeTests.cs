@@ -17,9 +17,9 @@ public class SampleGameSmokeTests
     const string Line = "[Warning][Sample] ";
     static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
-    // Screen points (from the bottom-left) of the title screen's Play button (in the title bar), the board's buttons, the
-    // gears of a four- and a five-gear level, and the dialog's Next button.
-    const string Play = "130,675", Back = "340,40", Language = "940,40", Next = "640,300";
+    // Screen points (from the bottom-left) of the title screen's Play button (in the title bar), the board's buttons (in its
+    // top corners), the gears of a four- and a five-gear level, and the dialog's Next button.
+    const string Play = "130,675", Back = "140,675", Language = "1140,675", Next = "640,300";
     static string Gear(int count, int i) => $"{640 + (i - (count + 1) / 2.0) * 170},380";
 
     static string[] Clicks(params (string Point, int Frame)[] clicks) =>

@@ -7,7 +7,8 @@ namespace Gearwick.App.Tests;
 
 /// <summary>
 /// The Lua sample game with its outside services: the program against the real service host on a free
-/// port signs in as a guest, saves, joins a leaderboard group, buys a product and shows a rewarded ad.
+/// port signs in as a guest, saves, joins a leaderboard group; on the board a hint is given for a rewarded
+/// ad, and on the title screen the player buys hints, which the player's document keeps.
 /// </summary>
 public class ServicesRunTests
 {
@@ -60,25 +61,41 @@ public class ServicesRunTests
     static string[] Args(string dir, string host, params string[] extra) =>
         AppProcess.FolderArgs(dir, packedContent: true).Concat(["--game-server", "127.0.0.1:1", "--services", host]).Concat(extra).ToArray();
 
+    // Screen points (from the bottom-left): the title screen's Play and "Buy 3 hints", the board's hint button and Back.
+    const string Play = "130,675", Buy = "181,288", Hint = "1040,530", Back = "140,675";
+
+    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
+        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
+
     [Fact]
     public async Task Headless_two_runs_share_a_host_and_the_second_player_joins_the_first_ones_group()
     {
         var (host, dir) = await StartHost(0.3);
         try
         {
-            var first = AppProcess.Run(Args(dir, host.Address, "--headless", "--frames", "240"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            // With no hint owned, the board's hint button shows a rewarded ad, whose reward is the hint; back on
+            // the title screen the player buys three.
+            var first = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "260", .. Clicks((Play, 150), (Hint, 170), (Back, 210), (Buy, 225))]),
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(first.ExitCode == 0, first.Output + first.Error);
             string log = AppProcess.LogText(dir);
-            foreach (string line in new[] { "guest: Guest-", "save: run 1 saved", "shop: bought gems_small", "leaderboard: group 1 (type 1)",
-                         "ad: rewarded ad showing", "ad: reward 1 received" })
+            foreach (string line in new[] { "guest: Guest-", "save: run 1 saved", "shop: open", "leaderboard: group 1 (type 1)",
+                         "ad: rewarded ad showing", "ad: reward 1 received", "shop: buying gems_small", "shop: bought gems_small, 3 hints" })
                 Assert.Contains(Line + line, log);
+            Assert.Contains("[Warning][Sample] puzzle: hint, start with gear 2", log);
             Assert.Contains("players in the group: 1", log);
             Assert.DoesNotContain("[Exception]", log);
 
-            // The same data folder is the same player: its session and save come back.
-            var again = AppProcess.Run(Args(dir, host.Address, "--headless", "--frames", "120"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            // The same data folder is the same player: its session and save come back, with the hints bought.
+            var again = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "200", .. Clicks((Play, 150), (Hint, 170))]),
+                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
-            Assert.Contains(Line + "save: run 2 saved", AppProcess.LogText(dir));
+            string secondLog = AppProcess.LogText(dir);
+            Assert.Contains(Line + "save: run 2 saved", secondLog);
+            // An owned hint shows at once, long before the hint lane's halfway.
+            int used = secondLog.IndexOf(Line + "shop: a hint used, 2 left", StringComparison.Ordinal);
+            Assert.True(used >= 0 && secondLog.IndexOf("[Warning][Sample] puzzle: hint, start with gear 2", used, StringComparison.Ordinal) > used,
+                "no hint after the hint used:\n" + secondLog);
 
             // Another data folder is another player, in the same group.
             string other = AppProcess.TempDir();
@@ -100,12 +117,12 @@ public class ServicesRunTests
     [Fact]
     public async Task In_a_window_the_guest_its_group_and_the_rewarded_ad_overlay_show()
     {
-        // The ad plays longer than the run, so the last frame has it on screen.
+        // The ad (asked for by the board's hint button) plays longer than the run, so the last frame has it on screen.
         var (host, dir) = await StartHost(60);
         try
         {
             string png = Path.Combine(dir, "services.png");
-            var r = AppProcess.Run(Args(dir, host.Address, "--frames", "240", "--screenshot", png), underXvfb: true);
+            var r = AppProcess.Run(Args(dir, host.Address, ["--frames", "240", "--screenshot", png, .. Clicks((Play, 150), (Hint, 170))]), underXvfb: true);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             Assert.Contains(Line + "guest: Guest-", log);
@@ -130,8 +147,8 @@ public class ServicesRunTests
             var card = Pixel(w / 2 - 250, h / 2);
             Assert.True(card.R is > 130 and < 190 && card.G < 80 && card.B > 190, $"card colour {card}");
             Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, p => p.R > 200 && p.G > 200 && p.B > 200) > 300, "no text on the ad card");
-            // The services panel on the left, under the dimming: its lines are still light against the panel.
-            Assert.True(Count(20, 210, 340, 380, p => p.R > 110 && p.G > 110 && p.B > 110) > 300, "no services lines");
+            // The board's leaderboard lines below the gears, under the dimming: still lighter than the board.
+            Assert.True(Count(490, 580, 790, 630, p => p.R > 70 && p.G > 70 && p.B > 100) > 300, "no leaderboard lines");
             // The banner strip at the bottom centre: black, with its text.
             var banner = Pixel(w / 2 - 300, h - 10);
             Assert.True(banner.R < 30 && banner.G < 30 && banner.B < 30, $"banner colour {banner}");
