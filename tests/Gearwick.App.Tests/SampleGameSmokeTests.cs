@@ -188,9 +188,9 @@ public class SampleGameSmokeTests
 
         var solved = Screen("solved", 110, (Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75));
         AssertNear(At(solved, 460, 300), Cream, "the dialog");
-        AssertNear(At(solved, 640, 300), Green, "the dialog's Next button");
-        // The emitter's orange sparks fly out from the middle of the dialog.
-        Assert.True(Count(solved, 540, 270, 740, 450, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 80) > 60, "no sparks over the dialog");
+        AssertNear(At(solved, 530, 300), Green, "the dialog's Next button");
+        // The emitter's orange sparks fly out from the dialog's result line (640, 420), clear of the button.
+        Assert.True(Count(solved, 540, 335, 740, 505, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 80) > 60, "no sparks over the dialog");
 
         var french = Screen("board-fr", 90, (Play, 40), (Language, 60));
         AssertNear(At(french, 385 + 40, 380), Bronze, "gear 1 of the French board");
