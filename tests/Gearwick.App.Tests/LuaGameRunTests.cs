@@ -43,8 +43,6 @@ public class LuaGameRunTests
             string[] inOrder =
             {
                 "lang: en loaded, title Gearwick",                         // the English table through the resource manager
-                "scene: World bound with Cube and Sprite",                  // the scene's object references as inspector values
-                "scene: sample loaded through ResourceManager",
                 "ui: SamplePanel bound, message \"reached level {1}\", level clock every 1 s, tip after 1 s",
                 "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
                 "ui: sprite assets/scenes/green.sprite.json loaded through ResourceManager",
@@ -61,6 +59,9 @@ public class LuaGameRunTests
                 at = i;
             }
             Assert.Contains(Line + "scheduler: the tip is shown", log);
+            // The world loads beside the screens: its objects reach Lua as inspector values.
+            Assert.True(log.IndexOf(Line + "scene: World bound with Cube and Sprite", StringComparison.Ordinal) is var bound and >= 0
+                && log.IndexOf(Line + "scene: sample loaded through ResourceManager", bound, StringComparison.Ordinal) > bound, "no world scene:\n" + log);
             // Halfway through the hint timeline (played when the level opened) the board shows its hint.
             Assert.Contains(Line + "timeline: signal halfway reached Lua", log);
             Assert.Contains(Line + "puzzle: hint, start with gear 2", log);

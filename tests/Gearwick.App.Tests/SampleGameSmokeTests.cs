@@ -52,7 +52,6 @@ public class SampleGameSmokeTests
             AssertInOrder(log,
                 "main: the sample game starts on android",
                 "lang: en loaded, title Gearwick",
-                "scene: sample loaded through ResourceManager",
                 "ui: prefab assets/ui/prefabs/samplepanel.prefab.json loaded through ResourceManager as SamplePanel(Clone)",
                 "puzzle: play",
                 "puzzle: the board is open at level 1",
@@ -72,6 +71,7 @@ public class SampleGameSmokeTests
                 "puzzle: back to the title screen",
                 "OnApplicationQuit");
             Assert.Contains(Line + "net: connected", log);
+            Assert.Contains(Line + "scene: sample loaded through ResourceManager", log); // loaded beside the screens
             // The scene pieces: the trailer plays, the Play button's clip calls Lua, the hint timeline's
             // signal comes back through its playable group, the sparks come from the emitter's pool.
             foreach (string piece in new[] { "video: playing 320x180", "animation: event pulse reached Lua", "timeline: signal halfway reached Lua",
