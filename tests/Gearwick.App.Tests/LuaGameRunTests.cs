@@ -59,6 +59,7 @@ public class LuaGameRunTests
                 at = i;
             }
             Assert.Contains(Line + "scheduler: the tip is shown", log);
+            Assert.Contains(Line + "story: the first page is typed", log);
             // The world loads beside the screens: its objects reach Lua as inspector values.
             Assert.True(log.IndexOf(Line + "scene: World bound with Cube and Sprite", StringComparison.Ordinal) is var bound and >= 0
                 && log.IndexOf(Line + "scene: sample loaded through ResourceManager", bound, StringComparison.Ordinal) > bound, "no world scene:\n" + log);
@@ -105,9 +106,10 @@ public class LuaGameRunTests
             Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no best-moves text");
             Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no tip text");
             Assert.True(Light(20, 100, 500, 140) > 200, "no reply text");
-            // The how-to-play line, typed again in French since the switch: its first page is typed by now.
+            // The how-to-play line, typed again in French since the switch. Its pages turn on a timer, so the
+            // shot may catch a page just begun: at least its first letter is typed (the rest is dim).
             var story = r.Probe("story");
-            Assert.True(Light(story.X - 370, story.Y - 14, story.X - 100, story.Y + 14) > 100, "the typewriter line is not typed");
+            Assert.True(Light(story.X - 380, story.Y - 14, story.X + 380, story.Y + 14) > 20, "the typewriter line is not typed");
             // The icon in the title panel shows the sprite Lua loaded through the resource manager (it starts transparent).
             int icon = ((h - 1 - (h - 45)) * w + (w - 45)) * 4;
             Assert.True(rgba[icon + 1] > 180 && rgba[icon] < 80 && rgba[icon + 2] < 100, $"icon colour {rgba[icon]},{rgba[icon + 1]},{rgba[icon + 2]}");
