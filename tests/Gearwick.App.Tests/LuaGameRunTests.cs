@@ -80,10 +80,10 @@ public class LuaGameRunTests
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            var r = AppProcess.Run(Args(dir, "--frames", "120", "--click", "640,75,40", "--screenshot", png, "--game-server", "127.0.0.1:" + ClosedPort()),
+            var r = AppProcess.Run(Args(dir, "--frames", "120", "--click", "640,115,40", "--screenshot", png, "--game-server", "127.0.0.1:" + ClosedPort()),
                 underXvfb: true);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.Equal((640, 75), r.Probe("language"));
+            Assert.Equal((640, 115), r.Probe("language"));
             string log = AppProcess.LogText(dir);
             Assert.Contains(Line + "lang: fr loaded", log);
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "lang: fr loaded"));
@@ -105,7 +105,7 @@ public class LuaGameRunTests
             // French table: the best results, the scheduled tip and the connection state.
             Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no best-moves text");
             Assert.True(Light(20, h - 180, 500, h - 140) > 200, "no tip text");
-            Assert.True(Light(20, 100, 500, 140) > 200, "no reply text");
+            Assert.True(Light(20, 140, 500, 180) > 200, "no reply text");
             // The how-to-play line, typed again in French since the switch. Its pages turn on a timer, so the
             // shot may catch a page just begun: at least its first letter is typed (the rest is dim).
             var story = r.Probe("story");
@@ -124,10 +124,10 @@ public class LuaGameRunTests
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,55,40", "--game-server", "127.0.0.1:" + server.Port),
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,95,40", "--game-server", "127.0.0.1:" + server.Port),
                 environment: NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
-            Assert.Equal((130, 55), r.Probe("share"));
+            Assert.Equal((130, 95), r.Probe("share"));
             Assert.Equal(new[] { "reached level 1" }, server.Received);
             string log = AppProcess.LogText(dir);
             Assert.Contains(Line + "net: connected (id 1)", log);

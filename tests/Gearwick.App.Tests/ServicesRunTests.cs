@@ -62,7 +62,7 @@ public class ServicesRunTests
         AppProcess.FolderArgs(dir, packedContent: true).Concat(["--game-server", "127.0.0.1:1", "--services", host]).Concat(extra).ToArray();
 
     // Screen points (from the bottom-left): the title screen's Play and "Buy 3 hints", the board's hint button and Back.
-    const string Play = "130,675", Buy = "181,288", Hint = "1040,530", Back = "140,675";
+    const string Play = "130,675", Buy = "181,308", Hint = "1040,530", Back = "140,675";
 
     static string[] Clicks(params (string Point, int Frame)[] clicks) =>
         clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();

@@ -23,13 +23,13 @@ public class StartChainRunTests
             Assert.True(main >= 0 && launched > main, "main and then OnApplicationLaunched expected in the log:\n" + log + r.Error);
             Assert.Contains("[Warning][Sample] OnApplicationQuit", log);
             Assert.DoesNotContain("[Exception]", log);
-            Assert.Equal((640, 75), r.Probe("language")); // the Lua game's screen is up
+            Assert.Equal((640, 115), r.Probe("language")); // the Lua game's screen is up
         }
         finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
-    public void In_a_window_main_lua_shows_its_greeting_box()
+    public void In_a_window_main_lua_shows_its_progress_box()
     {
         string dir = AppProcess.TempDir();
         try
@@ -38,15 +38,16 @@ public class StartChainRunTests
             var r = AppProcess.Run(Args(dir, "--frames", "40", "--screenshot", png), underXvfb: true);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            // The box sits 20 pixels in from the bottom-right corner, 420 x 70; its left part has no text.
+            // The box sits 20 pixels in from the right and 60 up from the bottom (above the ad banner's
+            // place), 420 x 70; its left part has no text.
             (byte R, byte G, byte B) At(int x, int y) { int i = ((h - 1 - y) * w + x) * 4; return (rgba[i], rgba[i + 1], rgba[i + 2]); }
-            var box = At(w - 20 - 410, 20 + 35);
+            var box = At(w - 20 - 410, 60 + 35);
             Assert.True(Math.Abs(box.R - 38) <= 8 && Math.Abs(box.G - 153) <= 8 && Math.Abs(box.B - 77) <= 8, $"box colour {box}\n{r.Output}{r.Error}");
             int light = 0;
-            for (int y = 30; y < 80; y++)
+            for (int y = 70; y < 120; y++)
                 for (int x = w - 20 - 300; x < w - 20 - 120; x++)
                     if (At(x, y) is { R: > 200, G: > 200, B: > 200 }) light++;
-            Assert.True(light > 100, "the greeting text is missing");
+            Assert.True(light > 100, "the progress text is missing");
         }
         finally { Directory.Delete(dir, true); }
     }
