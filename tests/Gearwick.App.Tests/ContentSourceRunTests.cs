@@ -1,5 +1,3 @@
-using Gearwick.Engine.Rendering;
-
 namespace Gearwick.App.Tests;
 
 /// <summary>
@@ -18,14 +16,10 @@ public class ContentSourceRunTests
     /// <summary>Light pixels in each column of the band where the greeting is drawn (centre 640,460 from the bottom-left).</summary>
     static int[] GreetingColumns(string png)
     {
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-        var columns = new int[w];
-        for (int y = 430; y < 490; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = ((h - 1 - y) * w + x) * 4;
-                if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) columns[x]++;
-            }
+        var shot = Screenshot.Load(png);
+        var columns = new int[shot.Width];
+        for (int x = 0; x < shot.Width; x++)
+            columns[x] = shot.Count(x, 430, x + 1, 490, (r, g, b) => r > 200 && g > 200 && b > 200);
         return columns;
     }
 

@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Gearwick.Engine.Rendering;
 
 namespace Gearwick.App.Tests;
 
@@ -89,18 +88,9 @@ public class LuaGameRunTests
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "lang: fr loaded"));
             Assert.Contains(Line + "scheduler: the tip is shown", log);
 
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            int Light(int x0, int y0, int x1, int y1)
-            {
-                int n = 0;
-                for (int y = y0; y < y1; y++)
-                    for (int x = x0; x < x1; x++)
-                    {
-                        int i = ((h - 1 - y) * w + x) * 4;
-                        if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) n++;
-                    }
-                return n;
-            }
+            var shot = Screenshot.Load(png);
+            int w = shot.Width, h = shot.Height;
+            int Light(int x0, int y0, int x1, int y1) => shot.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 200);
             // The prefab's best-moves, tip and reply texts are empty; what shows there Lua wrote from the
             // French table: the best results, the scheduled tip and the connection state.
             Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no best-moves text");
@@ -111,8 +101,8 @@ public class LuaGameRunTests
             var story = r.Probe("story");
             Assert.True(Light(story.X - 380, story.Y - 14, story.X + 380, story.Y + 14) > 20, "the typewriter line is not typed");
             // The icon in the title panel shows the sprite Lua loaded through the resource manager (it starts transparent).
-            int icon = ((h - 1 - (h - 45)) * w + (w - 45)) * 4;
-            Assert.True(rgba[icon + 1] > 180 && rgba[icon] < 80 && rgba[icon + 2] < 100, $"icon colour {rgba[icon]},{rgba[icon + 1]},{rgba[icon + 2]}");
+            var icon = shot.At(w - 45, h - 45);
+            Assert.True(icon.G > 180 && icon.R < 80 && icon.B < 100, $"icon colour {icon.R},{icon.G},{icon.B}");
         }
         finally { Directory.Delete(dir, true); }
     }

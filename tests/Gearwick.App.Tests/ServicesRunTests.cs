@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Gearwick.Engine.Rendering;
 using Gearwick.ServiceHost;
 
 namespace Gearwick.App.Tests;
@@ -129,26 +128,17 @@ public class ServicesRunTests
             Assert.Contains(Line + "leaderboard: group 1 (type 1)", log);
             Assert.Contains(Line + "ad: rewarded ad showing", log);
 
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            (int R, int G, int B) Pixel(int x, int yFromTop)
-            {
-                int i = (yFromTop * w + x) * 4;
-                return (rgba[i], rgba[i + 1], rgba[i + 2]);
-            }
-            int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
-            {
-                int n = 0;
-                for (int y = y0; y < y1; y++)
-                    for (int x = x0; x < x1; x++)
-                        if (test(Pixel(x, y))) n++;
-                return n;
-            }
+            var shot = Screenshot.Load(png);
+            int w = shot.Width, h = shot.Height;
+            // Points and rows below are counted from the top-left.
+            (byte R, byte G, byte B) Pixel(int x, int yFromTop) => shot.At(x, h - 1 - yFromTop);
+            int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test) => shot.Count(x0, h - y1, x1, h - y0, test);
             // The rewarded ad's purple card in the middle, with its white title and count-down.
             var card = Pixel(w / 2 - 250, h / 2);
             Assert.True(card.R is > 130 and < 190 && card.G < 80 && card.B > 190, $"card colour {card}");
-            Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, p => p.R > 200 && p.G > 200 && p.B > 200) > 300, "no text on the ad card");
+            Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, (r, g, b) => r > 200 && g > 200 && b > 200) > 300, "no text on the ad card");
             // The board's leaderboard lines below the gears, under the dimming: still lighter than the board.
-            Assert.True(Count(490, 580, 790, 630, p => p.R > 70 && p.G > 70 && p.B > 100) > 300, "no leaderboard lines");
+            Assert.True(Count(490, 580, 790, 630, (r, g, b) => r > 70 && g > 70 && b > 100) > 300, "no leaderboard lines");
             // The banner strip at the bottom centre: black, with its text.
             var banner = Pixel(w / 2 - 300, h - 10);
             Assert.True(banner.R < 30 && banner.G < 30 && banner.B < 30, $"banner colour {banner}");

@@ -1,18 +1,17 @@
-using Gearwick.Engine.Rendering;
-
 namespace Gearwick.App.Tests;
 
 /// <summary>The program in a real window under Xvfb (software GL), checked through its screenshot.</summary>
 public partial class WindowRunTests
 {
-    sealed record Shot(AppProcess.Result Run, int Width, int Height, byte[] Rgba)
+    /// <summary>A window run with its screenshot.</summary>
+    sealed record Shot(AppProcess.Result Run, Screenshot Image)
     {
+        public int Width => Image.Width;
+
+        public int Height => Image.Height;
+
         /// <summary>The pixel at a screen point with the origin at the bottom-left.</summary>
-        public (byte R, byte G, byte B) At((int X, int Y) p)
-        {
-            int row = Height - 1 - p.Y, i = (row * Width + p.X) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-        }
+        public (byte R, byte G, byte B) At((int X, int Y) p) => Image.At(p);
     }
 
     /// <summary>Frames of a window run: the Lua game of the packed content needs some to load its scene and screen.</summary>
@@ -35,9 +34,9 @@ public partial class WindowRunTests
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", frames, "--screenshot", png }).Concat(extra), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            var image = Screenshot.Load(png);
             if (keepAs is not null && Environment.GetEnvironmentVariable("GEARWICK_SCREENSHOTS") == "1") KeepScreenshot(png, keepAs);
-            return new Shot(r, w, h, rgba);
+            return new Shot(r, image);
         }
         finally { Directory.Delete(dir, true); }
     }
