@@ -8,7 +8,6 @@ namespace Gearwick.App.Tests;
 public class ContentSourceRunTests
 {
     static readonly string HelloGame = Path.Combine(AppContext.BaseDirectory, "Fixtures", "hello-game");
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
     static string[] Args(string dir, string source, params string[] extra) =>
         new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content-src", source }.Concat(extra).ToArray();
@@ -70,7 +69,7 @@ public class ContentSourceRunTests
             File.WriteAllText(Path.Combine(scripts, "main.lua.bytes"), main.Replace("  clicks = clicks + 1\n", "  clicks = clicks + nothing.here\n"));
             int line = main[..main.IndexOf("  clicks = clicks + 1\n", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
 
-            var r = AppProcess.Run(Args(dir, source, "--headless", "--frames", "30", "--click", "640,300,10", "--click", "640,300,20"), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, source, "--headless", "--frames", "30", "--click", "640,300,10", "--click", "640,300,20"), environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             Assert.Contains($"main.lua:{line}: attempt to index global 'nothing' (a nil value)", log);
@@ -86,7 +85,7 @@ public class ContentSourceRunTests
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(Args(dir, dir, "--headless", "--frames", "3"), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, dir, "--headless", "--frames", "3"), environment: AppProcess.NoDisplay);
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("no script/Assets/Lua64Stream/main.lua.bytes in", r.Error);
         }

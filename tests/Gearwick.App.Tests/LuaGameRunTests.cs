@@ -15,7 +15,6 @@ public class LuaGameRunTests
 {
     const string Line = "[Warning][Sample] ";
 
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
     static string[] Args(string dir, params string[] extra) => AppProcess.FolderArgs(dir, packedContent: true).Concat(extra).ToArray();
 
@@ -36,7 +35,7 @@ public class LuaGameRunTests
         try
         {
             // Play opens the board, whose level clock runs on the title screen's timer.
-            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "200", "--click", "130,675,30", "--game-server", "127.0.0.1:" + ClosedPort()), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "200", "--click", SampleScreen.Play + ",30", "--game-server", "127.0.0.1:" + ClosedPort()), environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             string[] inOrder =
@@ -115,7 +114,7 @@ public class LuaGameRunTests
         try
         {
             var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,95,40", "--game-server", "127.0.0.1:" + server.Port),
-                environment: NoDisplay);
+                environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.Equal((130, 95), r.Probe("share"));
             Assert.Equal(new[] { "reached level 1" }, server.Received);

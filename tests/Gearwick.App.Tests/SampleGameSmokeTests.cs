@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
 using Gearwick.ServiceHost;
 
+using static Gearwick.App.Tests.SampleScreen;
+
 namespace Gearwick.App.Tests;
 
 /// <summary>
@@ -14,15 +16,7 @@ namespace Gearwick.App.Tests;
 public class SampleGameSmokeTests
 {
     const string Line = "[Warning][Sample] ";
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
-    // Screen points (from the bottom-left) of the title screen's Play button (in the title bar), the board's buttons (in its
-    // top corners), the gears of a four- and a five-gear level, and the dialog's Next button.
-    const string Play = "130,675", Back = "140,675", Language = "1140,675", Next = "640,300";
-    static string Gear(int count, int i) => $"{640 + (i - (count + 1) / 2.0) * 170},380";
-
-    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
-        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
 
     static void AssertInOrder(string log, params string[] lines)
     {
@@ -45,7 +39,7 @@ public class SampleGameSmokeTests
             var args = AppProcess.FolderArgs(dir, packedContent: true).Concat(new[] { "--headless", "--frames", "210", "--game-server", server.Address })
                 .Concat(Clicks((Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75), (Next, 95), (Language, 110),
                     (Gear(5, 1), 125), (Gear(5, 3), 140), (Gear(5, 4), 155), (Next, 175), (Back, 190)));
-            var r = AppProcess.Run(args, environment: NoDisplay);
+            var r = AppProcess.Run(args, environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             AssertInOrder(log,
@@ -81,7 +75,7 @@ public class SampleGameSmokeTests
 
             // The next start: French from the first text on, and the board at the level reached.
             var again = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent: true)
-                .Concat(new[] { "--headless", "--frames", "60", "--game-server", server.Address }).Concat(Clicks((Play, 40))), environment: NoDisplay);
+                .Concat(new[] { "--headless", "--frames", "60", "--game-server", server.Address }).Concat(Clicks((Play, 40))), environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             // Each start writes a log file of its own, named by its start time.
             string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
@@ -101,7 +95,7 @@ public class SampleGameSmokeTests
             string[] Args(int frames, params (string, int)[] clicks) => AppProcess.FolderArgs(dir, packedContent: true)
                 .Concat(new[] { "--headless", "--frames", frames.ToString(), "--game-server", "127.0.0.1:1", "--services", host.Address }).Concat(Clicks(clicks)).ToArray();
             // The services' start (sign-in, the document, the group, the shop and the ad) first, then level 1.
-            var first = AppProcess.Run(Args(260, (Play, 150), (Gear(4, 2), 180), (Gear(4, 3), 200)), environment: NoDisplay);
+            var first = AppProcess.Run(Args(260, (Play, 150), (Gear(4, 2), 180), (Gear(4, 3), 200)), environment: AppProcess.NoDisplay);
             Assert.True(first.ExitCode == 0, first.Output + first.Error);
             string log = AppProcess.LogText(dir);
             AssertInOrder(log, "services: guest: Guest-", "services: save: run 1 saved", "puzzle: level 1 solved in 2 moves", "services: save: run 1 saved, level 2");
@@ -112,7 +106,7 @@ public class SampleGameSmokeTests
             var json = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
             Assert.True(json.Remove("gearwick.puzzle.level"), "no puzzle level in the preferences:\n" + json);
             File.WriteAllText(prefs, json.ToJsonString());
-            var again = AppProcess.Run(Args(200, (Play, 150)), environment: NoDisplay);
+            var again = AppProcess.Run(Args(200, (Play, 150)), environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
             AssertInOrder(second, "services: save: level 2 read back", "puzzle: the board is open at level 2");

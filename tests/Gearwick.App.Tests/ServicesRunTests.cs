@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json;
 using Gearwick.ServiceHost;
 
+using static Gearwick.App.Tests.SampleScreen;
+
 namespace Gearwick.App.Tests;
 
 /// <summary>
@@ -60,12 +62,6 @@ public class ServicesRunTests
     static string[] Args(string dir, string host, params string[] extra) =>
         AppProcess.FolderArgs(dir, packedContent: true).Concat(["--game-server", "127.0.0.1:1", "--services", host]).Concat(extra).ToArray();
 
-    // Screen points (from the bottom-left): the title screen's Play and "Buy 3 hints", the board's hint button and Back.
-    const string Play = "130,675", Buy = "181,308", Hint = "1040,530", Back = "140,675";
-
-    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
-        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
-
     [Fact]
     public async Task Headless_two_runs_share_a_host_and_the_second_player_joins_the_first_ones_group()
     {
@@ -75,7 +71,7 @@ public class ServicesRunTests
             // With no hint owned, the board's hint button shows a rewarded ad, whose reward is the hint; back on
             // the title screen the player buys three.
             var first = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "260", .. Clicks((Play, 150), (Hint, 170), (Back, 210), (Buy, 225))]),
-                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                environment: AppProcess.NoDisplay);
             Assert.True(first.ExitCode == 0, first.Output + first.Error);
             string log = AppProcess.LogText(dir);
             foreach (string line in new[] { "guest: Guest-", "save: run 1 saved", "shop: open", "leaderboard: group 1 (type 1)",
@@ -87,7 +83,7 @@ public class ServicesRunTests
 
             // The same data folder is the same player: its session and save come back, with the hints bought.
             var again = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "200", .. Clicks((Play, 150), (Hint, 170))]),
-                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             string secondLog = AppProcess.LogText(dir);
             Assert.Contains(Line + "save: run 2 saved", secondLog);
@@ -100,7 +96,7 @@ public class ServicesRunTests
             string other = AppProcess.TempDir();
             try
             {
-                var second = AppProcess.Run(Args(other, host.Address, "--headless", "--frames", "150"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                var second = AppProcess.Run(Args(other, host.Address, "--headless", "--frames", "150"), environment: AppProcess.NoDisplay);
                 Assert.True(second.ExitCode == 0, second.Output + second.Error);
                 Assert.Contains("players in the group: 2", AppProcess.LogText(other));
             }

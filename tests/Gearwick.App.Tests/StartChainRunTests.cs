@@ -13,7 +13,7 @@ public class StartChainRunTests
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "40"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "40"), environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             int main = log.IndexOf("[Warning][Sample] main: the sample game starts on android", StringComparison.Ordinal);
