@@ -17,12 +17,15 @@ public static class BundleListFile
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
         {
             string name = Path.GetRelativePath(root, file).Replace('\\', '/');
-            if (name.StartsWith("bundlelist", StringComparison.Ordinal)) continue;
+            if (IsListFile(name)) continue;
             byte[] bytes = File.ReadAllBytes(file);
             records.Add(new AssetInfoData { name = name, len = bytes.Length, hash = ContentHash.Of(bytes) });
         }
         return records;
     }
+
+    /// <summary>Whether a path relative to a content root is the bundle list or its signature, which no list holds.</summary>
+    public static bool IsListFile(string relative) => relative.StartsWith("bundlelist", StringComparison.Ordinal);
 
     /// <summary>Writes the list of the records to <paramref name="path"/> (and its signature when a key is given); returns the files written.</summary>
     public static IReadOnlyList<string> Write(string path, IEnumerable<AssetInfoData> records, ECDsa? signer)

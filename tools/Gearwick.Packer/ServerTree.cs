@@ -46,15 +46,7 @@ public sealed record ServerTree(string ServiceUrl, string ClientVersion = "1.0.0
 
         string resources = Path.Combine(serverRoot, ResourcePath);
         Directory.CreateDirectory(resources);
-        foreach (var file in Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories))
-        {
-            string relative = Path.GetRelativePath(contentRoot, file);
-            if (relative.StartsWith("bundlelist", StringComparison.Ordinal)) continue;
-            string target = Path.Combine(resources, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-            written.Add(target);
-        }
+        written.AddRange(UpdatePacker.CopyTree(contentRoot, resources, skip: BundleListFile.IsListFile));
         written.AddRange(BundleListFile.Write(Path.Combine(resources, PatcherConst.BUNDLELIST), BundleListFile.Records(resources), signer));
         return written;
     }

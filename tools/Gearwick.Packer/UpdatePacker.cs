@@ -35,14 +35,20 @@ public static class UpdatePacker
         }
     }
 
-    static void CopyTree(string from, string to)
+    /// <summary>Copies every file below <paramref name="from"/> (but those <paramref name="skip"/> names by relative path) to the same place below <paramref name="to"/>; returns the copies.</summary>
+    internal static List<string> CopyTree(string from, string to, Func<string, bool>? skip = null)
     {
         if (!Directory.Exists(from)) throw new PackException("folder not found: " + from);
+        var copied = new List<string>();
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
-            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            string relative = Path.GetRelativePath(from, file);
+            if (skip?.Invoke(relative) == true) continue;
+            string target = Path.Combine(to, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target, overwrite: true);
+            copied.Add(target);
         }
+        return copied;
     }
 }
