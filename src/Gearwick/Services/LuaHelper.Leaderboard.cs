@@ -243,7 +243,7 @@ public static partial class LuaHelper
                 var snapshot = task.Result;
                 if (!snapshot.Exists) _ = FirebaseManager.Instance?.CreateInCollection(collection, id);
                 else if (snapshot.Data?["data"] is JsonObject entries)
-                    foreach (var (key, value) in entries) map[key] = parseEntries ? ParsedEntry(value) : TextOf(value);
+                    foreach (var (key, value) in entries) map[key] = parseEntries ? ParsedEntry(value) : ServiceJson.TextOf(value);
             }
             else
             {
@@ -260,12 +260,10 @@ public static partial class LuaHelper
         return map;
     }
 
-    static string TextOf(JsonNode? value) => value is JsonValue v && v.TryGetValue(out string? s) ? s : value?.ToJsonString() ?? "";
-
     /// <summary>An entry is JSON text written by Lua; text that is not JSON stays text.</summary>
     static JsonNode? ParsedEntry(JsonNode? value)
     {
-        string text = TextOf(value);
+        string text = ServiceJson.TextOf(value);
         try { return JsonNode.Parse(text); }
         catch (JsonException) { return text; }
     }
