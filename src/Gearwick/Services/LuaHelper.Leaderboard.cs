@@ -140,17 +140,7 @@ public static partial class LuaHelper
             EngineLog.LogError("[LuaHelper] uploadRankDataV2: bad id, type or group");
             return;
         }
-        var store = RankStore("uploadRankDataV2");
-        if (store is null) return;
-        try
-        {
-            store.Collection(RankCollection).Document(GroupId(rankType, rankGroup)).UpdateAsync("data." + id, value)
-                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] uploadRankDataV2 failed: " + ServiceTasks.Describe(t)); });
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-        }
+        UpdateEntry("uploadRankDataV2", RankCollection, GroupId(rankType, rankGroup), id, value);
     }
 
     /// <summary>The group's entries, each read back as JSON: callback(JSON map); "{}" after a failure or for a missing group, which is then created.</summary>
@@ -195,12 +185,18 @@ public static partial class LuaHelper
             EngineLog.LogError("[LuaHelper] updateBlackList: bad id");
             return;
         }
-        var store = RankStore("updateBlackList");
+        UpdateEntry("updateBlackList", GlobalCollection, BlacklistDocument, id, value);
+    }
+
+    /// <summary>Sets the entry id of the document's "data" map (the id already checked); a failure is logged only.</summary>
+    static void UpdateEntry(string what, string collection, string documentId, string id, string value)
+    {
+        var store = RankStore(what);
         if (store is null) return;
         try
         {
-            store.Collection(GlobalCollection).Document(BlacklistDocument).UpdateAsync("data." + id, value)
-                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] updateBlackList failed: " + ServiceTasks.Describe(t)); });
+            store.Collection(collection).Document(documentId).UpdateAsync("data." + id, value)
+                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] " + what + " failed: " + ServiceTasks.Describe(t)); });
         }
         catch (Exception e)
         {
