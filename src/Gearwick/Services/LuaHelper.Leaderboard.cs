@@ -117,19 +117,7 @@ public static partial class LuaHelper
         var store = RankStore("queryRankData");
         if (store is null) return;
         var query = store.Collection(rankCol).WhereEqualTo("data.rankType", rankType).WhereEqualTo("data.rankGroup", rankGroup).Limit(count);
-        ServiceTasks.Start(() => query.GetSnapshotAsync()).OnMain(task =>
-        {
-            LogAFEvent(RankEvent, "query_result");
-            try
-            {
-                var map = DataById(task.Result);
-                callback?.Invoke(map.ToJsonString());
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        });
+        RunQuery(query, callback, () => LogAFEvent(RankEvent, "query_result"));
     }
 
     /// <summary>Sets the player's entry of the group; the first argument is ignored (always "ranks_v2").</summary>
@@ -165,8 +153,14 @@ public static partial class LuaHelper
         if (store is null) return;
         var query = store.Collection(colName).WhereEqualTo("data._debug", 0);
         query = (isDescending ? query.OrderByDescending(path) : query.OrderBy(path)).Limit(limit);
+        RunQuery(query, callback);
+    }
+
+    /// <summary>Runs the query; on the main thread, <paramref name="answered"/> and then callback(JSON map id → "data").</summary>
+    static void RunQuery(Query query, Action<string>? callback, Action? answered = null) =>
         ServiceTasks.Start(() => query.GetSnapshotAsync()).OnMain(task =>
         {
+            answered?.Invoke();
             try
             {
                 callback?.Invoke(DataById(task.Result).ToJsonString());
@@ -176,7 +170,6 @@ public static partial class LuaHelper
                 EngineLog.LogException(e);
             }
         });
-    }
 
     public static void updateBlackList(string id, string value)
     {
