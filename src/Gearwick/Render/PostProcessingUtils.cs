@@ -63,10 +63,7 @@ public static class PostProcessingUtils
     /// <summary>A pooled target without depth in the current format, filter and wrap; remembered until released.</summary>
     public static RenderTexture GetTempRenderTarget(int width, int height)
     {
-        var rt = RenderTexture.GetTemporary(AtLeastOne(width), AtLeastOne(height), 0, m_format, m_colorSpace);
-        rt.AnisoLevel = 0;
-        rt.FilterMode = m_filterMode;
-        rt.WrapMode = m_wrapMode;
+        var rt = Temporary(width, height, 0, m_colorSpace, m_filterMode, m_wrapMode);
         allocatedRT.Add(rt);
         return rt;
     }
@@ -74,17 +71,12 @@ public static class PostProcessingUtils
     public static void ReleaseTempRenderTarget(RenderTexture? rt)
     {
         if (rt is null || !allocatedRT.Remove(rt)) return;
-        rt.DiscardContents();
-        RenderTexture.ReleaseTemporary(rt);
+        ReleaseRT(rt);
     }
 
     public static void ReleaseAllRT()
     {
-        foreach (var rt in allocatedRT)
-        {
-            rt.DiscardContents();
-            RenderTexture.ReleaseTemporary(rt);
-        }
+        foreach (var rt in allocatedRT) ReleaseRT(rt);
         allocatedRT.Clear();
     }
 
@@ -96,14 +88,7 @@ public static class PostProcessingUtils
     }
 
     /// <summary>A pooled target of <see cref="resolutionX"/> × <see cref="resolutionY"/>, point filtered and clamped.</summary>
-    public static RenderTexture CreateRenderTarget()
-    {
-        var rt = RenderTexture.GetTemporary(AtLeastOne(resolutionX), AtLeastOne(resolutionY), 0, m_format, RenderTextureReadWrite.Linear);
-        rt.AnisoLevel = 0;
-        rt.FilterMode = FilterMode.Point;
-        rt.WrapMode = TextureWrapMode.Clamp;
-        return rt;
-    }
+    public static RenderTexture CreateRenderTarget() => PointTarget(0);
 
     public static RenderTexture CreateRT()
     {
@@ -122,11 +107,21 @@ public static class PostProcessingUtils
     {
         if (!IsInitialized) InitializeIds();
         if (m_UIBlurTarget is { IsAlive: true }) return m_UIBlurTarget;
-        m_UIBlurTarget = RenderTexture.GetTemporary(AtLeastOne(resolutionX), AtLeastOne(resolutionY), 16, m_format, RenderTextureReadWrite.Linear);
-        m_UIBlurTarget.AnisoLevel = 0;
-        m_UIBlurTarget.FilterMode = FilterMode.Point;
-        m_UIBlurTarget.WrapMode = TextureWrapMode.Clamp;
-        return m_UIBlurTarget;
+        return m_UIBlurTarget = PointTarget(16);
+    }
+
+    /// <summary>A pooled linear target of <see cref="resolutionX"/> × <see cref="resolutionY"/>, point filtered and clamped.</summary>
+    static RenderTexture PointTarget(int depth) =>
+        Temporary(resolutionX, resolutionY, depth, RenderTextureReadWrite.Linear, FilterMode.Point, TextureWrapMode.Clamp);
+
+    /// <summary>A pooled target in the current format, no anisotropy, with the given filter and wrap.</summary>
+    static RenderTexture Temporary(int width, int height, int depth, RenderTextureReadWrite colorSpace, FilterMode filter, TextureWrapMode wrap)
+    {
+        var rt = RenderTexture.GetTemporary(AtLeastOne(width), AtLeastOne(height), depth, m_format, colorSpace);
+        rt.AnisoLevel = 0;
+        rt.FilterMode = filter;
+        rt.WrapMode = wrap;
+        return rt;
     }
 
     internal static void Reset()

@@ -36,20 +36,11 @@ public class UXText : UIText
 
     protected override TextLayoutResult GenerateLayout(string text, TextSettings settings)
     {
-        TextLayoutResult layout;
+        int size = settings.BestFit ? settings.BestFitMaxSize : settings.FontSize;
+        var layout = TextLayout.LayOut(text, settings, size);
         if (settings.BestFit)
-        {
-            layout = TextLayout.Generate(text, settings with { BestFit = false, FontSize = settings.BestFitMaxSize });
-            for (int size = settings.BestFitMaxSize; size >= settings.BestFitMinSize; size--)
-            {
-                layout = TextLayout.Generate(text, settings with { BestFit = false, FontSize = size });
-                if (layout.VisibleCharacterCount == text.Length) break;
-            }
-        }
-        else
-        {
-            layout = TextLayout.Generate(text, settings with { BestFit = false });
-        }
+            while (layout.VisibleCharacterCount != text.Length && --size >= settings.BestFitMinSize)
+                layout = TextLayout.LayOut(text, settings, size);
         VisibleLines = layout.LineCount;
         return layout;
     }
