@@ -144,12 +144,7 @@ function H.classmeta(getters, setters, hasCtor, pending, build)
   if hasCtor then
     local ctor
     mt.__call = function(t, ...)
-      if ctor == nil then
-        pending.New = nil
-        local c, e = build("New")
-        if c == ERR then error(e, 2) end
-        ctor = c
-      end
+      if ctor == nil then ctor = fill(pending, build, "New") end
       return ctor(...)
     end
   end

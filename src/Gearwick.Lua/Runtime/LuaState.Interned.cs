@@ -1,4 +1,3 @@
-using Gearwick.Lua.Native;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -31,21 +30,5 @@ public sealed partial class LuaState
         int reference = Intern(text);
         if (reference == LUA_NOREF) PushString(L, text);
         else lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
-    }
-
-    /// <summary>
-    /// Calls the function below its <paramref name="nargs"/> arguments in protected mode, with the
-    /// message handler the caller pushed at <paramref name="handler"/> (<see cref="PushTraceback(IntPtr)"/>)
-    /// before the function. On error the stack is put back below the handler and a
-    /// <see cref="LuaException"/> is thrown; otherwise the results stay above the handler.
-    /// </summary>
-    internal unsafe void PCallWithHandler(IntPtr L, int handler, int nargs, int nresults)
-    {
-        int status;
-        using (LuaMemory.Protected(_budget)) status = lua_pcall(L, nargs, nresults, handler);
-        if (status == 0) return;
-        var error = ErrorFromStack(L, -1, status);
-        lua_settop(L, handler - 1);
-        throw error;
     }
 }

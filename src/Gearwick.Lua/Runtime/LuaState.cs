@@ -151,15 +151,24 @@ public sealed unsafe partial class LuaState : IDisposable
         int func = lua_gettop(L) - nargs;
         PushTraceback(L);
         lua_insert(L, func);
-        int status;
-        using (LuaMemory.Protected(_budget)) status = lua_pcall(L, nargs, nresults, func);
-        if (status != 0)
-        {
-            var error = ErrorFromStack(L, -1, status);
-            lua_settop(L, func - 1);
-            throw error;
-        }
+        PCallWithHandler(L, func, nargs, nresults);
         lua_remove(L, func);
+    }
+
+    /// <summary>
+    /// Calls the function below its <paramref name="nargs"/> arguments in protected mode, with the
+    /// message handler the caller pushed at <paramref name="handler"/> (<see cref="PushTraceback(IntPtr)"/>)
+    /// before the function. On error the stack is put back below the handler and a
+    /// <see cref="LuaException"/> is thrown; otherwise the results stay above the handler.
+    /// </summary>
+    internal void PCallWithHandler(IntPtr L, int handler, int nargs, int nresults)
+    {
+        int status;
+        using (LuaMemory.Protected(_budget)) status = lua_pcall(L, nargs, nresults, handler);
+        if (status == 0) return;
+        var error = ErrorFromStack(L, -1, status);
+        lua_settop(L, handler - 1);
+        throw error;
     }
 
     static LuaException ErrorFromStack(IntPtr L, int idx, int status) =>

@@ -60,8 +60,7 @@ public partial class LuaBehaviour
             string? error = PushField(state, -1, name);
             if (lua_type(L, -1) != LUA_TFUNCTION)
             {
-                if (logMissing || error is not null)
-                    EngineLog.LogError(string.Format(MissingMethodFormat, name, luaFileName) + (error is null ? "" : ": " + error));
+                if (logMissing || error is not null) LogMissing(name, error);
                 return null;
             }
             lua_remove(L, -2);
@@ -87,6 +86,10 @@ public partial class LuaBehaviour
             if (!state.IsClosed) lua_settop(L, bottom);
         }
     }
+
+    // The lookup's error text, when the lookup raised, follows the message.
+    void LogMissing(string name, string? error) =>
+        EngineLog.LogError(string.Format(MissingMethodFormat, name, luaFileName) + (error is null ? "" : ": " + error));
 
     void LogNotInitialized(string name)
     {

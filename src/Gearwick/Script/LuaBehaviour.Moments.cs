@@ -1,4 +1,3 @@
-using Gearwick.Engine;
 using Gearwick.Lua;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
@@ -55,7 +54,11 @@ public partial class LuaBehaviour
             error = LookUpMoment(state, moment);
             kept = refs[moment];
         }
-        if (kept == 0 || kept == LUA_REFNIL) return ReportMissing(moment, error);
+        if (kept == 0 || kept == LUA_REFNIL)
+        {
+            LogMissing(s_methodNames[moment], error);
+            return false;
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, kept);
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
         return true;
@@ -81,12 +84,6 @@ public partial class LuaBehaviour
             return null;
         }
         finally { lua_settop(L, top); }
-    }
-
-    bool ReportMissing(int moment, string? error)
-    {
-        EngineLog.LogError(string.Format(MissingMethodFormat, s_methodNames[moment], luaFileName) + (error is null ? "" : ": " + error));
-        return false;
     }
 
     /// <summary>Lets go of the kept moment functions (teardown, <see cref="Reload"/>, a new binding).</summary>
