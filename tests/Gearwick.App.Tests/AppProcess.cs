@@ -34,7 +34,10 @@ public static partial class AppProcess
 
     static string Dll(string program) => Path.Combine(AppContext.BaseDirectory, program + ".dll");
 
-    public static Result Run(IEnumerable<string> args, bool underXvfb = false, IDictionary<string, string?>? environment = null,
+    /// <summary>The environment of a headless run: no display, as on a machine without one.</summary>
+    public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null };
+
+    public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null,
         int timeoutSeconds = 60, string program = "Gearwick.App")
     {
         var argList = args.ToList();
@@ -51,7 +54,7 @@ public static partial class AppProcess
         return result;
     }
 
-    static Result RunOnce(List<string> args, bool underXvfb, IDictionary<string, string?>? environment,
+    static Result RunOnce(List<string> args, bool underXvfb, IReadOnlyDictionary<string, string?>? environment,
         int timeoutSeconds, string program)
     {
         string dll = Dll(program);

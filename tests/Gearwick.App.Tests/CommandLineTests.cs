@@ -32,7 +32,7 @@ public partial class CommandLineTests
     [InlineData("unrecognized", "--headless", "stray")]
     public void A_wrong_command_line_is_a_clear_error_with_exit_code_2(string message, params string[] args)
     {
-        var r = AppProcess.Run(args, environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+        var r = AppProcess.Run(args, environment: AppProcess.NoDisplay);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Error, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("--help", r.Error);

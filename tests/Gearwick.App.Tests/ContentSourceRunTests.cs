@@ -1,5 +1,3 @@
-using Gearwick.Engine.Rendering;
-
 namespace Gearwick.App.Tests;
 
 /// <summary>
@@ -10,7 +8,6 @@ namespace Gearwick.App.Tests;
 public class ContentSourceRunTests
 {
     static readonly string HelloGame = Path.Combine(AppContext.BaseDirectory, "Fixtures", "hello-game");
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
     static string[] Args(string dir, string source, params string[] extra) =>
         new[] { "--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content-src", source }.Concat(extra).ToArray();
@@ -18,14 +15,10 @@ public class ContentSourceRunTests
     /// <summary>Light pixels in each column of the band where the greeting is drawn (centre 640,460 from the bottom-left).</summary>
     static int[] GreetingColumns(string png)
     {
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-        var columns = new int[w];
-        for (int y = 430; y < 490; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int i = ((h - 1 - y) * w + x) * 4;
-                if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) columns[x]++;
-            }
+        var shot = Screenshot.Load(png);
+        var columns = new int[shot.Width];
+        for (int x = 0; x < shot.Width; x++)
+            columns[x] = shot.Count(x, 430, x + 1, 490, (r, g, b) => r > 200 && g > 200 && b > 200);
         return columns;
     }
 
@@ -76,7 +69,7 @@ public class ContentSourceRunTests
             File.WriteAllText(Path.Combine(scripts, "main.lua.bytes"), main.Replace("  clicks = clicks + 1\n", "  clicks = clicks + nothing.here\n"));
             int line = main[..main.IndexOf("  clicks = clicks + 1\n", StringComparison.Ordinal)].Count(c => c == '\n') + 1;
 
-            var r = AppProcess.Run(Args(dir, source, "--headless", "--frames", "30", "--click", "640,300,10", "--click", "640,300,20"), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, source, "--headless", "--frames", "30", "--click", "640,300,10", "--click", "640,300,20"), environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             Assert.Contains($"main.lua:{line}: attempt to index global 'nothing' (a nil value)", log);
@@ -92,7 +85,7 @@ public class ContentSourceRunTests
         string dir = AppProcess.TempDir();
         try
         {
-            var r = AppProcess.Run(Args(dir, dir, "--headless", "--frames", "3"), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, dir, "--headless", "--frames", "3"), environment: AppProcess.NoDisplay);
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("no script/Assets/Lua64Stream/main.lua.bytes in", r.Error);
         }

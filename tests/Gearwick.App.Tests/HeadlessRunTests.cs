@@ -13,7 +13,7 @@ public class HeadlessRunTests
         try
         {
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--headless", "--frames", frames.ToString(), "--click", $"{x},{y},{clickFrame}" }),
-                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.Equal((x, y), r.Probe(probe));
             Assert.Contains(clicked, r.Output + r.Error);

@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Gearwick.Engine.Rendering;
 
 namespace Gearwick.App.Tests;
 
@@ -16,7 +15,6 @@ public class LuaGameRunTests
 {
     const string Line = "[Warning][Sample] ";
 
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
     static string[] Args(string dir, params string[] extra) => AppProcess.FolderArgs(dir, packedContent: true).Concat(extra).ToArray();
 
@@ -37,7 +35,7 @@ public class LuaGameRunTests
         try
         {
             // Play opens the board, whose level clock runs on the title screen's timer.
-            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "200", "--click", "130,675,30", "--game-server", "127.0.0.1:" + ClosedPort()), environment: NoDisplay);
+            var r = AppProcess.Run(Args(dir, "--headless", "--frames", "200", "--click", SampleScreen.Play + ",30", "--game-server", "127.0.0.1:" + ClosedPort()), environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             string[] inOrder =
@@ -89,18 +87,9 @@ public class LuaGameRunTests
             Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "lang: fr loaded"));
             Assert.Contains(Line + "scheduler: the tip is shown", log);
 
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            int Light(int x0, int y0, int x1, int y1)
-            {
-                int n = 0;
-                for (int y = y0; y < y1; y++)
-                    for (int x = x0; x < x1; x++)
-                    {
-                        int i = ((h - 1 - y) * w + x) * 4;
-                        if (rgba[i] > 200 && rgba[i + 1] > 200 && rgba[i + 2] > 200) n++;
-                    }
-                return n;
-            }
+            var shot = Screenshot.Load(png);
+            int w = shot.Width, h = shot.Height;
+            int Light(int x0, int y0, int x1, int y1) => shot.Count(x0, y0, x1, y1, (r, g, b) => r > 200 && g > 200 && b > 200);
             // The prefab's best-moves, tip and reply texts are empty; what shows there Lua wrote from the
             // French table: the best results, the scheduled tip and the connection state.
             Assert.True(Light(20, h - 140, 300, h - 100) > 100, "no best-moves text");
@@ -111,8 +100,8 @@ public class LuaGameRunTests
             var story = r.Probe("story");
             Assert.True(Light(story.X - 380, story.Y - 14, story.X + 380, story.Y + 14) > 20, "the typewriter line is not typed");
             // The icon in the title panel shows the sprite Lua loaded through the resource manager (it starts transparent).
-            int icon = ((h - 1 - (h - 45)) * w + (w - 45)) * 4;
-            Assert.True(rgba[icon + 1] > 180 && rgba[icon] < 80 && rgba[icon + 2] < 100, $"icon colour {rgba[icon]},{rgba[icon + 1]},{rgba[icon + 2]}");
+            var icon = shot.At(w - 45, h - 45);
+            Assert.True(icon.G > 180 && icon.R < 80 && icon.B < 100, $"icon colour {icon.R},{icon.G},{icon.B}");
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -125,7 +114,7 @@ public class LuaGameRunTests
         try
         {
             var r = AppProcess.Run(Args(dir, "--headless", "--frames", "70", "--click", "130,95,40", "--game-server", "127.0.0.1:" + server.Port),
-                environment: NoDisplay);
+                environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             Assert.Equal((130, 95), r.Probe("share"));
             Assert.Equal(new[] { "reached level 1" }, server.Received);

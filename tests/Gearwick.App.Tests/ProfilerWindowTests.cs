@@ -15,9 +15,8 @@ public partial class WindowRunTests
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, true).Concat(new[]
                 { "--frames", "60", "--screenshot", png, "--profiler", "--click", "704,302,40" }), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
-            Assert.True(Gearwick.Engine.Rendering.ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            var shot = new Shot(r, Screenshot.Load(png));
             if (Environment.GetEnvironmentVariable("GEARWICK_SCREENSHOTS") == "1") KeepScreenshot(png, "profiler-window");
-            var shot = new Shot(r, w, h, rgba);
             var button = shot.At((650, 720 - 390));
             Assert.True(Math.Abs(button.R - 64) < 12 && Math.Abs(button.G - 82) < 12 && Math.Abs(button.B - 115) < 12, "button: " + button);
             var box = shot.At((642, 720 - 500));

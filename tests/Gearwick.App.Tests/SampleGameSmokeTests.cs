@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Gearwick.Engine.Rendering;
 using Gearwick.ServiceHost;
+
+using static Gearwick.App.Tests.SampleScreen;
 
 namespace Gearwick.App.Tests;
 
@@ -15,15 +16,7 @@ namespace Gearwick.App.Tests;
 public class SampleGameSmokeTests
 {
     const string Line = "[Warning][Sample] ";
-    static readonly Dictionary<string, string?> NoDisplay = new() { ["DISPLAY"] = null };
 
-    // Screen points (from the bottom-left) of the title screen's Play button (in the title bar), the board's buttons (in its
-    // top corners), the gears of a four- and a five-gear level, and the dialog's Next button.
-    const string Play = "130,675", Back = "140,675", Language = "1140,675", Next = "640,300";
-    static string Gear(int count, int i) => $"{640 + (i - (count + 1) / 2.0) * 170},380";
-
-    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
-        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
 
     static void AssertInOrder(string log, params string[] lines)
     {
@@ -46,7 +39,7 @@ public class SampleGameSmokeTests
             var args = AppProcess.FolderArgs(dir, packedContent: true).Concat(new[] { "--headless", "--frames", "210", "--game-server", server.Address })
                 .Concat(Clicks((Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75), (Next, 95), (Language, 110),
                     (Gear(5, 1), 125), (Gear(5, 3), 140), (Gear(5, 4), 155), (Next, 175), (Back, 190)));
-            var r = AppProcess.Run(args, environment: NoDisplay);
+            var r = AppProcess.Run(args, environment: AppProcess.NoDisplay);
             Assert.True(r.ExitCode == 0, r.Output + r.Error);
             string log = AppProcess.LogText(dir);
             AssertInOrder(log,
@@ -82,7 +75,7 @@ public class SampleGameSmokeTests
 
             // The next start: French from the first text on, and the board at the level reached.
             var again = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent: true)
-                .Concat(new[] { "--headless", "--frames", "60", "--game-server", server.Address }).Concat(Clicks((Play, 40))), environment: NoDisplay);
+                .Concat(new[] { "--headless", "--frames", "60", "--game-server", server.Address }).Concat(Clicks((Play, 40))), environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             // Each start writes a log file of its own, named by its start time.
             string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
@@ -102,7 +95,7 @@ public class SampleGameSmokeTests
             string[] Args(int frames, params (string, int)[] clicks) => AppProcess.FolderArgs(dir, packedContent: true)
                 .Concat(new[] { "--headless", "--frames", frames.ToString(), "--game-server", "127.0.0.1:1", "--services", host.Address }).Concat(Clicks(clicks)).ToArray();
             // The services' start (sign-in, the document, the group, the shop and the ad) first, then level 1.
-            var first = AppProcess.Run(Args(260, (Play, 150), (Gear(4, 2), 180), (Gear(4, 3), 200)), environment: NoDisplay);
+            var first = AppProcess.Run(Args(260, (Play, 150), (Gear(4, 2), 180), (Gear(4, 3), 200)), environment: AppProcess.NoDisplay);
             Assert.True(first.ExitCode == 0, first.Output + first.Error);
             string log = AppProcess.LogText(dir);
             AssertInOrder(log, "services: guest: Guest-", "services: save: run 1 saved", "puzzle: level 1 solved in 2 moves", "services: save: run 1 saved, level 2");
@@ -113,7 +106,7 @@ public class SampleGameSmokeTests
             var json = JsonNode.Parse(File.ReadAllText(prefs))!.AsObject();
             Assert.True(json.Remove("gearwick.puzzle.level"), "no puzzle level in the preferences:\n" + json);
             File.WriteAllText(prefs, json.ToJsonString());
-            var again = AppProcess.Run(Args(200, (Play, 150)), environment: NoDisplay);
+            var again = AppProcess.Run(Args(200, (Play, 150)), environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             string second = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
             AssertInOrder(second, "services: save: level 2 read back", "puzzle: the board is open at level 2");
@@ -125,8 +118,8 @@ public class SampleGameSmokeTests
         }
     }
 
-    /// <summary>A window run of the game with clicks; its last frame as RGBA rows from the top, kept under GEARWICK_KEEP_SHOTS when set.</summary>
-    static (int W, int H, byte[] Rgba) Screen(string name, int frames, params (string Point, int Frame)[] clicks)
+    /// <summary>A window run of the game with clicks; its last frame, kept under GEARWICK_KEEP_SHOTS when set.</summary>
+    static Screenshot Screen(string name, int frames, params (string Point, int Frame)[] clicks)
     {
         string dir = AppProcess.TempDir();
         try
@@ -138,16 +131,9 @@ public class SampleGameSmokeTests
             Assert.DoesNotContain("[Exception]", AppProcess.LogText(dir));
             if (Environment.GetEnvironmentVariable("GEARWICK_KEEP_SHOTS") is { Length: > 0 } keep)
                 File.Copy(png, Path.Combine(keep, "sample-" + name + ".png"), overwrite: true);
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            return (w, h, rgba);
+            return Screenshot.Load(png);
         }
         finally { Directory.Delete(dir, true); }
-    }
-
-    static (byte R, byte G, byte B) At((int W, int H, byte[] Rgba) shot, int x, int y)
-    {
-        int i = ((shot.H - 1 - y) * shot.W + x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
     }
 
     static void AssertNear((byte R, byte G, byte B) actual, (float R, float G, float B) expected, string what) =>
@@ -156,43 +142,33 @@ public class SampleGameSmokeTests
 
     static readonly (float, float, float) Bronze = (0.80f, 0.55f, 0.22f), Tooth = (0.90f, 0.25f, 0.20f), Green = (0.15f, 0.55f, 0.30f), Cream = (0.95f, 0.92f, 0.85f);
 
-    /// <summary>Pixels of a shot matching a test, in a rectangle of screen points from the bottom-left.</summary>
-    static int Count((int W, int H, byte[] Rgba) shot, int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (At(shot, x, y) is var (r, g, b) && test(r, g, b)) n++;
-        return n;
-    }
-
     [Fact]
     public void In_a_window_each_screen_shows()
     {
         var title = Screen("title", 100);
-        AssertNear(At(title, 40, 675), Green, "the title screen's Play button");
+        AssertNear(title.At(40, 675), Green, "the title screen's Play button");
         // The trailer (top right, 256 x 144 from x 1004, y 466) shows the test source's colour bars.
-        int Bar(Func<byte, byte, byte, bool> test) => Count(title, title.W - 276, 520, title.W - 20, 605, test);
+        int Bar(Func<byte, byte, byte, bool> test) => title.Count(title.Width - 276, 520, title.Width - 20, 605, test);
         Assert.True(Bar((r, g, b) => r > 180 && g > 180 && b < 80) > 200, "no yellow bar in the trailer");
         Assert.True(Bar((r, g, b) => r > 180 && g < 80 && b > 180) > 200, "no magenta bar in the trailer");
         Assert.True(Bar((r, g, b) => r < 80 && g > 180 && b > 180) > 200, "no cyan bar in the trailer");
 
         // Level 1 as it starts: gears 1 and 4 a quarter turned (tooth to the right), 2 and 3 upright.
         var board = Screen("board", 75, (Play, 40));
-        AssertNear(At(board, 385 + 40, 380), Bronze, "gear 1");
-        AssertNear(At(board, 555 + 10, 380 + 78), Tooth, "gear 2's tooth at the top");
-        AssertNear(At(board, 385 + 78, 380 + 10), Tooth, "gear 1's tooth at the right");
-        Assert.True(At(board, 385 + 10, 380 + 78).R < 100, "a tooth above gear 1: " + At(board, 385 + 10, 380 + 78));
+        AssertNear(board.At(385 + 40, 380), Bronze, "gear 1");
+        AssertNear(board.At(555 + 10, 380 + 78), Tooth, "gear 2's tooth at the top");
+        AssertNear(board.At(385 + 78, 380 + 10), Tooth, "gear 1's tooth at the right");
+        Assert.True(board.At(385 + 10, 380 + 78).R < 100, "a tooth above gear 1: " + board.At(385 + 10, 380 + 78));
         // The hint timeline's magenta square is on its lane (256 x 30 from x 512, y 515) below the board's line.
-        Assert.True(Count(board, 512, 515, 768, 545, (r, g, b) => r > 180 && g < 90 && b > 180) > 200, "no square on the hint lane");
+        Assert.True(board.Count(512, 515, 768, 545, (r, g, b) => r > 180 && g < 90 && b > 180) > 200, "no square on the hint lane");
 
         var solved = Screen("solved", 110, (Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75));
-        AssertNear(At(solved, 460, 300), Cream, "the dialog");
-        AssertNear(At(solved, 530, 300), Green, "the dialog's Next button");
+        AssertNear(solved.At(460, 300), Cream, "the dialog");
+        AssertNear(solved.At(530, 300), Green, "the dialog's Next button");
         // The emitter's orange sparks fly out from the dialog's result line (640, 420), clear of the button.
-        Assert.True(Count(solved, 540, 335, 740, 505, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 80) > 60, "no sparks over the dialog");
+        Assert.True(solved.Count(540, 335, 740, 505, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 80) > 60, "no sparks over the dialog");
 
         var french = Screen("board-fr", 90, (Play, 40), (Language, 60));
-        AssertNear(At(french, 385 + 40, 380), Bronze, "gear 1 of the French board");
+        AssertNear(french.At(385 + 40, 380), Bronze, "gear 1 of the French board");
     }
 }

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Gearwick.Engine.Rendering;
 using Gearwick.ServiceHost;
+
+using static Gearwick.App.Tests.SampleScreen;
 
 namespace Gearwick.App.Tests;
 
@@ -61,12 +62,6 @@ public class ServicesRunTests
     static string[] Args(string dir, string host, params string[] extra) =>
         AppProcess.FolderArgs(dir, packedContent: true).Concat(["--game-server", "127.0.0.1:1", "--services", host]).Concat(extra).ToArray();
 
-    // Screen points (from the bottom-left): the title screen's Play and "Buy 3 hints", the board's hint button and Back.
-    const string Play = "130,675", Buy = "181,308", Hint = "1040,530", Back = "140,675";
-
-    static string[] Clicks(params (string Point, int Frame)[] clicks) =>
-        clicks.SelectMany(c => new[] { "--click", c.Point + "," + c.Frame }).ToArray();
-
     [Fact]
     public async Task Headless_two_runs_share_a_host_and_the_second_player_joins_the_first_ones_group()
     {
@@ -76,7 +71,7 @@ public class ServicesRunTests
             // With no hint owned, the board's hint button shows a rewarded ad, whose reward is the hint; back on
             // the title screen the player buys three.
             var first = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "260", .. Clicks((Play, 150), (Hint, 170), (Back, 210), (Buy, 225))]),
-                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                environment: AppProcess.NoDisplay);
             Assert.True(first.ExitCode == 0, first.Output + first.Error);
             string log = AppProcess.LogText(dir);
             foreach (string line in new[] { "guest: Guest-", "save: run 1 saved", "shop: open", "leaderboard: group 1 (type 1)",
@@ -88,7 +83,7 @@ public class ServicesRunTests
 
             // The same data folder is the same player: its session and save come back, with the hints bought.
             var again = AppProcess.Run(Args(dir, host.Address, ["--headless", "--frames", "200", .. Clicks((Play, 150), (Hint, 170))]),
-                environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                environment: AppProcess.NoDisplay);
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             string secondLog = AppProcess.LogText(dir);
             Assert.Contains(Line + "save: run 2 saved", secondLog);
@@ -101,7 +96,7 @@ public class ServicesRunTests
             string other = AppProcess.TempDir();
             try
             {
-                var second = AppProcess.Run(Args(other, host.Address, "--headless", "--frames", "150"), environment: new Dictionary<string, string?> { ["DISPLAY"] = null });
+                var second = AppProcess.Run(Args(other, host.Address, "--headless", "--frames", "150"), environment: AppProcess.NoDisplay);
                 Assert.True(second.ExitCode == 0, second.Output + second.Error);
                 Assert.Contains("players in the group: 2", AppProcess.LogText(other));
             }
@@ -129,26 +124,17 @@ public class ServicesRunTests
             Assert.Contains(Line + "leaderboard: group 1 (type 1)", log);
             Assert.Contains(Line + "ad: rewarded ad showing", log);
 
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
-            (int R, int G, int B) Pixel(int x, int yFromTop)
-            {
-                int i = (yFromTop * w + x) * 4;
-                return (rgba[i], rgba[i + 1], rgba[i + 2]);
-            }
-            int Count(int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> test)
-            {
-                int n = 0;
-                for (int y = y0; y < y1; y++)
-                    for (int x = x0; x < x1; x++)
-                        if (test(Pixel(x, y))) n++;
-                return n;
-            }
+            var shot = Screenshot.Load(png);
+            int w = shot.Width, h = shot.Height;
+            // Points and rows below are counted from the top-left.
+            (byte R, byte G, byte B) Pixel(int x, int yFromTop) => shot.At(x, h - 1 - yFromTop);
+            int Count(int x0, int y0, int x1, int y1, Func<byte, byte, byte, bool> test) => shot.Count(x0, h - y1, x1, h - y0, test);
             // The rewarded ad's purple card in the middle, with its white title and count-down.
             var card = Pixel(w / 2 - 250, h / 2);
             Assert.True(card.R is > 130 and < 190 && card.G < 80 && card.B > 190, $"card colour {card}");
-            Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, p => p.R > 200 && p.G > 200 && p.B > 200) > 300, "no text on the ad card");
+            Assert.True(Count(w / 2 - 270, h / 2 - 140, w / 2 + 270, h / 2 + 140, (r, g, b) => r > 200 && g > 200 && b > 200) > 300, "no text on the ad card");
             // The board's leaderboard lines below the gears, under the dimming: still lighter than the board.
-            Assert.True(Count(490, 580, 790, 630, p => p.R > 70 && p.G > 70 && p.B > 100) > 300, "no leaderboard lines");
+            Assert.True(Count(490, 580, 790, 630, (r, g, b) => r > 70 && g > 70 && b > 100) > 300, "no leaderboard lines");
             // The banner strip at the bottom centre: black, with its text.
             var banner = Pixel(w / 2 - 300, h - 10);
             Assert.True(banner.R < 30 && banner.G < 30 && banner.B < 30, $"banner colour {banner}");

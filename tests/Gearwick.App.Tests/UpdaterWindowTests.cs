@@ -1,5 +1,4 @@
 using Gearwick.ContentService;
-using Gearwick.Engine.Rendering;
 using Gearwick.Packer;
 
 namespace Gearwick.App.Tests;
@@ -55,20 +54,13 @@ public sealed class UpdaterWindowTests : IDisposable
         return r;
     }
 
-    (int W, int H, byte[] Rgba) Shot(string name)
+    Screenshot Shot(string name)
     {
         string png = Path.Combine(_dir, name + ".png");
-        Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+        var shot = Screenshot.Load(png);
         string? keep = Environment.GetEnvironmentVariable("GEARWICK_KEEP_SHOTS");
         if (!string.IsNullOrEmpty(keep)) File.Copy(png, Path.Combine(keep, "updater-" + name + ".png"), overwrite: true);
-        return (w, h, rgba);
-    }
-
-    /// <summary>The pixel at a point with the origin at the bottom-left.</summary>
-    static (byte R, byte G, byte B) At((int W, int H, byte[] Rgba) shot, int x, int y)
-    {
-        int i = ((shot.H - 1 - y) * shot.W + x) * 4;
-        return (shot.Rgba[i], shot.Rgba[i + 1], shot.Rgba[i + 2]);
+        return shot;
     }
 
     static bool Near((byte R, byte G, byte B) a, Gearwick.Engine.Color c) =>
@@ -82,9 +74,9 @@ public sealed class UpdaterWindowTests : IDisposable
         _service.Fault("res/1.0.0/script/script.ab", "Hang");
         Run("mid-patch", 150, window: true);
         var shot = Shot("mid-patch");
-        int barY = (int)(0.28f * shot.H);
-        Assert.True(Near(At(shot, (int)(shot.W * 0.2f), barY), UpdaterPanelLayout.BarFill), "the bar's first third is not filled: " + At(shot, (int)(shot.W * 0.2f), barY));
-        Assert.True(Near(At(shot, (int)(shot.W * 0.7f), barY), UpdaterPanelLayout.BarBack), "the bar is filled too far: " + At(shot, (int)(shot.W * 0.7f), barY));
+        int barY = (int)(0.28f * shot.Height);
+        Assert.True(Near(shot.At((int)(shot.Width * 0.2f), barY), UpdaterPanelLayout.BarFill), "the bar's first third is not filled: " + shot.At((int)(shot.Width * 0.2f), barY));
+        Assert.True(Near(shot.At((int)(shot.Width * 0.7f), barY), UpdaterPanelLayout.BarBack), "the bar is filled too far: " + shot.At((int)(shot.Width * 0.7f), barY));
         string data = Path.Combine(_dir, "data", "win", "1.0");
         Assert.True(File.Exists(Path.Combine(data, "bundle", "scenes.meta")));
         Assert.False(File.Exists(Path.Combine(data, "bundlelist.binary")));
@@ -106,8 +98,8 @@ public sealed class UpdaterWindowTests : IDisposable
     {
         var r = Run("error", 60, window: true, service: "http://127.0.0.1:9/Z7");
         var shot = Shot("error");
-        Assert.True(Near(At(shot, shot.W / 2, (int)(shot.H * 0.6f)), UpdaterPanelLayout.DialogBack), "no dialog: " + At(shot, shot.W / 2, (int)(shot.H * 0.6f)));
-        Assert.True(Near(At(shot, (int)(shot.W * 0.5f - 230), (int)(shot.H * 0.5f - 110)), UpdaterPanelLayout.ButtonBack), "no OK button");
+        Assert.True(Near(shot.At(shot.Width / 2, (int)(shot.Height * 0.6f)), UpdaterPanelLayout.DialogBack), "no dialog: " + shot.At(shot.Width / 2, (int)(shot.Height * 0.6f)));
+        Assert.True(Near(shot.At((int)(shot.Width * 0.5f - 230), (int)(shot.Height * 0.5f - 110)), UpdaterPanelLayout.ButtonBack), "no OK button");
         Assert.DoesNotContain("[Sample]", r.Output + r.Error); // the game does not start behind the dialog
     }
 }

@@ -1,18 +1,17 @@
-using Gearwick.Engine.Rendering;
-
 namespace Gearwick.App.Tests;
 
 /// <summary>The program in a real window under Xvfb (software GL), checked through its screenshot.</summary>
 public partial class WindowRunTests
 {
-    sealed record Shot(AppProcess.Result Run, int Width, int Height, byte[] Rgba)
+    /// <summary>A window run with its screenshot.</summary>
+    sealed record Shot(AppProcess.Result Run, Screenshot Image)
     {
+        public int Width => Image.Width;
+
+        public int Height => Image.Height;
+
         /// <summary>The pixel at a screen point with the origin at the bottom-left.</summary>
-        public (byte R, byte G, byte B) At((int X, int Y) p)
-        {
-            int row = Height - 1 - p.Y, i = (row * Width + p.X) * 4;
-            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
-        }
+        public (byte R, byte G, byte B) At((int X, int Y) p) => Image.At(p);
     }
 
     /// <summary>Frames of a window run: the Lua game of the packed content needs some to load its scene and screen.</summary>
@@ -35,9 +34,9 @@ public partial class WindowRunTests
             var r = AppProcess.Run(AppProcess.FolderArgs(dir, packedContent).Concat(new[] { "--frames", frames, "--screenshot", png }).Concat(extra), underXvfb: true);
             Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Error}");
             Assert.True(File.Exists(png), "no screenshot written\n" + r.Output + r.Error);
-            Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(png), out int w, out int h, out var rgba, out var error), error);
+            var image = Screenshot.Load(png);
             if (keepAs is not null && Environment.GetEnvironmentVariable("GEARWICK_SCREENSHOTS") == "1") KeepScreenshot(png, keepAs);
-            return new Shot(r, w, h, rgba);
+            return new Shot(r, image);
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -115,17 +114,17 @@ public partial class WindowRunTests
         finally { Directory.Delete(dir, true); }
     }
 
-    // The title screen's Play button and the first two gears of level 1 (screen points from the bottom-left).
-    const string Play = "130,675", FirstGear = "385,380", SecondGear = "555,380";
+    // The first two gears of level 1 (screen points from the bottom-left).
+    static readonly string FirstGear = SampleScreen.Gear(4, 1), SecondGear = SampleScreen.Gear(4, 2);
 
     [Fact]
     public void On_the_board_a_push_on_the_stick_moves_its_shaft_and_picks_a_gear_while_the_music_loops()
     {
         // The stick is the board's: it shows once Play has opened the board.
-        var stick = ProbeHeadless("stick", 60, "--click", Play + ",30");
+        var stick = ProbeHeadless("stick", 60, "--click", SampleScreen.Play + ",30");
 
         // The board opens on frame 40; the push to the right is held from frame 70 to the end.
-        var shot = RunKeepingScreenshot(true, "sample-board-stick", 130, "--click", Play + ",40", "--drag", $"{stick.X},{stick.Y},60,0,70");
+        var shot = RunKeepingScreenshot(true, "sample-board-stick", 130, "--click", SampleScreen.Play + ",40", "--drag", $"{stick.X},{stick.Y},60,0,70");
         string log = shot.Run.Output + shot.Run.Error;
         Assert.Contains("joystick: gear 1 picked", log);
         Assert.DoesNotContain("joystick: gear 2 picked", log); // a held push acts once
@@ -159,8 +158,8 @@ public partial class WindowRunTests
     public void The_win_dialog_shows_the_blurred_board_behind_it()
     {
         // Level 1 is solved by its second and third gear.
-        string[] open = { "--click", Play + ",35" };
-        string[] solve = open.Concat(new[] { "--click", "555,380,55", "--click", "725,380,70" }).ToArray();
+        string[] open = { "--click", SampleScreen.Play + ",35" };
+        string[] solve = open.Concat(SampleScreen.Clicks((SampleScreen.Gear(4, 2), 55), (SampleScreen.Gear(4, 3), 70))).ToArray();
         var plain = RunKeepingScreenshot(true, null, 100, open);
         var dialog = RunKeepingScreenshot(true, null, 100, solve);
         Assert.Contains("ui: dialog open", dialog.Run.Output + dialog.Run.Error);
