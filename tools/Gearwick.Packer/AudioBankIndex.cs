@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Gearwick.Engine.Audio;
 
 namespace Gearwick.Packer;
 
@@ -14,7 +15,6 @@ public static class AudioBankIndex
 {
     public const string ContentFolder = "audio";
     public const string IndexFile = "index.bank";
-    public const string BankExtension = ".bank";
 
     /// <summary>Copies the audio files and writes the index; returns the files written (none without an audio folder).</summary>
     public static IReadOnlyList<string> Pack(string contentDir, string contentRoot)
@@ -32,8 +32,8 @@ public static class AudioBankIndex
             file.CopyTo(to, overwrite: true);
             written.Add(to);
         }
-        var banks = files.Where(f => f.Name.EndsWith(BankExtension, StringComparison.Ordinal))
-            .Select(f => f.Name[..^BankExtension.Length]).ToList();
+        var banks = files.Where(f => f.Name.EndsWith(AudioSystem.BankExtension, StringComparison.Ordinal))
+            .Select(f => f.Name[..^AudioSystem.BankExtension.Length]).ToList();
         string index = Path.Combine(target, IndexFile);
         string temporary = index + ".tmp";
         File.WriteAllBytes(temporary, Encode(banks));

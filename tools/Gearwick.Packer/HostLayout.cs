@@ -12,16 +12,7 @@ namespace Gearwick.Packer;
 public static class HostLayout
 {
     public const string PlatformFolder = "win";
-    public const string BundleFolder = "bundle";
-    public const string ScriptFolder = "script";
     public const string ScriptBundle = "script.ab";
-    public const string DataFolder = "db";
-
-    /// <summary>The folder of the bundles below a content folder.</summary>
-    public static string BundleDir(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, BundleFolder);
-
-    /// <summary>Where the script bundle goes below a content folder.</summary>
-    public static string ScriptBundlePath(string contentRoot) => Path.Combine(contentRoot, PlatformFolder, ScriptFolder, ScriptBundle);
 
     /// <summary>
     /// Packs <paramref name="contentDir"/> into <paramref name="contentRoot"/> as its asset-pack rules say;

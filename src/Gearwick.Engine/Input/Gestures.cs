@@ -57,7 +57,7 @@ public static class Gestures
         }
         // A finger that vanished without an end phase ends too.
         foreach (var f in All.Values)
-            if (f.IsActive && !began.Contains(f) && !ended.Contains(f) && !HasTouch(f.Index)) ended.Add(f);
+            if (f.IsActive && !HasTouch(f.Index)) ended.Add(f);
 
         Active.Clear();
         foreach (var f in All.Values) if (f.IsActive) Active.Add(f);

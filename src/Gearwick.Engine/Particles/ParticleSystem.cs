@@ -178,7 +178,6 @@ public sealed partial class ParticleSystem : Component
         {
             _time = duration;
             _emitting = false;
-            if (_count == 0) _playing = false;
         }
         if (!_emitting && _count == 0) _playing = false;
     }

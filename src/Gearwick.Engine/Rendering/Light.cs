@@ -23,8 +23,6 @@ public sealed class Light : Behaviour
     /// <summary>The colour times the intensity, as the shader receives it.</summary>
     public Color FinalColor => new(Color.R * Intensity, Color.G * Intensity, Color.B * Intensity, 1);
 
-    internal static IReadOnlyList<Light> EnabledLights => EnabledList;
-
     protected internal override void OnEnabled()
     {
         if (!EnabledList.Contains(this)) EnabledList.Add(this);

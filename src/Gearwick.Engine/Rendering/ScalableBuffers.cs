@@ -17,6 +17,4 @@ public static class ScalableBuffers
     }
 
     static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, 0.1f, 1f) : 1f;
-
-    internal static bool IsScaled => WidthScaleFactor < 1f || HeightScaleFactor < 1f;
 }

@@ -33,10 +33,10 @@ public sealed class TimelineAsset : PlayableAsset
     public List<TrackAsset> tracks = new();
 
     /// <summary>The outputs in track order: one binding per track, named by the track.</summary>
-    public IEnumerable<PlayableBinding> outputs => tracks.Where(t => t is not null).Select(t => new PlayableBinding(t.name, t));
+    public IEnumerable<PlayableBinding> outputs => GetOutputTracks().Select(t => new PlayableBinding(t.name, t));
 
     /// <summary>The end of the last clip or marker.</summary>
-    public override double Duration => tracks.Count == 0 ? 0 : tracks.Where(t => t is not null).Select(t => t.Duration).DefaultIfEmpty(0).Max();
+    public override double Duration => GetOutputTracks().Select(t => t.Duration).DefaultIfEmpty(0).Max();
 
     public IEnumerable<TrackAsset> GetOutputTracks() => tracks.Where(t => t is not null);
 

@@ -63,7 +63,7 @@ public static class DevGui
     public static bool Button(Rect rect, string label, int fontSize = 16)
     {
         Element(rect, ButtonColor, label, TextAnchor.MiddleCenter, fontSize);
-        return Input.Input.GetMouseButtonDown(0) && Contains(Offset(rect), MouseTopLeft());
+        return Input.Input.GetMouseButtonDown(0) && Offset(rect).Contains(MouseTopLeft());
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public static class DevGui
     {
         var mouse = MouseTopLeft();
         // The press starts the drag; the mouse's moves from then on move the window.
-        if (Input.Input.GetMouseButtonDown(0) && Contains(rect, mouse) && _dragging is null) _dragging = id;
+        if (Input.Input.GetMouseButtonDown(0) && rect.Contains(mouse) && _dragging is null) _dragging = id;
         else if (_dragging == id && Input.Input.GetMouseButton(0))
         {
             var delta = Input.Input.MouseDelta;
@@ -97,8 +97,6 @@ public static class DevGui
     }
 
     static Rect Offset(Rect rect) => new(rect.X + _origin.X, rect.Y + _origin.Y, rect.Width, rect.Height);
-
-    static bool Contains(Rect r, Vector2 p) => p.X >= r.X && p.X < r.XMax && p.Y >= r.Y && p.Y < r.YMax;
 
     static (RectTransform Rect, Image Image, UIText Text) Element(Rect rect, Color color, string text, TextAnchor alignment, int fontSize)
     {
