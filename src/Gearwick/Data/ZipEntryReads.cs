@@ -18,25 +18,11 @@ public static class ZipEntryReads
     /// <summary>The entry's content, checked; throws <see cref="InvalidDataException"/> when it is damaged.</summary>
     public static byte[] ReadWhole(ZipArchiveEntry entry)
     {
-        var buffer = new byte[Math.Clamp(entry.Length, 0, FirstBuffer)];
-        int count = 0;
-        using (var stream = entry.Open())
-        {
-            while (true)
-            {
-                if (count == buffer.Length)
-                {
-                    if (!HasMore(stream, ref buffer, ref count)) break;
-                    continue;
-                }
-                int n = stream.Read(buffer, count, buffer.Length - count);
-                if (n <= 0) break;
-                count += n;
-            }
-        }
-        Check(entry, buffer.AsSpan(0, count));
-        if (count != buffer.Length) Array.Resize(ref buffer, count);
-        return buffer;
+        var content = new MemoryStream((int)Math.Clamp(entry.Length, 0, FirstBuffer));
+        using (var stream = entry.Open()) stream.CopyTo(content);
+        Check(entry, content.GetBuffer().AsSpan(0, (int)content.Length));
+        // A buffer filled exactly (the usual case: the first buffer held the declared length) is handed out as it is.
+        return content.Length == content.Capacity ? content.GetBuffer() : content.ToArray();
     }
 
     /// <summary>
@@ -56,17 +42,6 @@ public static class ZipEntryReads
         }
         Check(entry, buffer.AsSpan(0, count));
         return count;
-    }
-
-    /// <summary>One more byte from a full buffer: grows the buffer when the stream has more.</summary>
-    static bool HasMore(Stream stream, ref byte[] buffer, ref int count)
-    {
-        int next = stream.ReadByte();
-        if (next < 0) return false;
-        if (buffer.Length == Array.MaxLength) throw new InvalidDataException("entry is larger than an array can hold");
-        Array.Resize(ref buffer, (int)Math.Min(Math.Max(buffer.Length * 2L, 16), Array.MaxLength));
-        buffer[count++] = (byte)next;
-        return true;
     }
 
     static void Check(ZipArchiveEntry entry, ReadOnlySpan<byte> content)
