@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -38,7 +39,7 @@ public sealed class ReceiptSigner
     public string Sign(JsonObject payload)
     {
         byte[] text = Encoding.UTF8.GetBytes(payload.ToJsonString());
-        return Base64Url(text) + "." + Base64Url(_key.SignData(text, HashAlgorithmName.SHA256));
+        return Base64Url.EncodeToString(text) + "." + Base64Url.EncodeToString(_key.SignData(text, HashAlgorithmName.SHA256));
     }
 
     /// <summary>The payload of a receipt whose signature holds under the public key, else null.</summary>
@@ -59,8 +60,6 @@ public sealed class ReceiptSigner
             return null;
         }
     }
-
-    static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     static byte[] FromBase64Url(string text)
     {

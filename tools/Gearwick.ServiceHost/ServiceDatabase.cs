@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -92,7 +93,7 @@ public sealed class ServiceDatabase : IDisposable
 
     /// <summary>A random URL-safe text of the given number of random bytes.</summary>
     public static string NewSecret(int bytes = 32) =>
-        Convert.ToBase64String(RandomNumberGenerator.GetBytes(bytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(bytes));
 
     public static string NewId(int length = 28)
     {

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Gearwick.Engine;
 
 /// <summary>
@@ -27,14 +25,12 @@ public class AFSDK : Behaviour
     public void onConversionDataSuccess(string conversionData)
     {
         EngineLog.Log("e_conversion_data_success: " + conversionData);
-        JsonObject? map;
-        try { map = JsonNode.Parse(conversionData) as JsonObject; }
-        catch (JsonException) { map = null; }
+        var map = ServiceJson.ReadMap(conversionData);
         var values = new Dictionary<string, string>();
         foreach (var (key, value) in map ?? [])
         {
             if (value is null) continue;
-            string text = value is JsonValue v && v.TryGetValue(out string? s) ? s : value.ToJsonString();
+            string text = ServiceJson.TextOf(value);
             values[key] = text;
             if (key != "media_source") continue;
             EngineLog.Log("media_source: " + text);

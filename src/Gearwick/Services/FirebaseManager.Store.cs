@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gearwick.Engine;
 using Gearwick.Services;
@@ -8,14 +7,6 @@ public partial class FirebaseManager
     public const string ExecutorInitialScript = "return 'StartListenStore Done'";
 
     readonly Dictionary<string, IDisposable> _executorListeners = new(StringComparer.Ordinal);
-
-    /// <summary>The JSON text as a map; null for anything that is not a JSON object (an array, a number, no JSON at all).</summary>
-    internal static JsonObject? ReadMap(string? json)
-    {
-        if (string.IsNullOrEmpty(json)) return null;
-        try { return JsonNode.Parse(json) as JsonObject; }
-        catch (JsonException) { return null; }
-    }
 
     /// <summary>A document body: the fields given, the server timestamp, and the editor secret in editor mode.</summary>
     JsonObject Document(params (string Key, JsonNode? Value)[] fields)
@@ -39,7 +30,7 @@ public partial class FirebaseManager
     /// </summary>
     public void SaveToStore(string uid, string json)
     {
-        var data = ReadMap(json);
+        var data = ServiceJson.ReadMap(json);
         if (data is null)
         {
             firebaseEvent.Invoke(EventName.FIREBASE_STORE_SAVED, Const.RESULT_FAILED, "SaveToStore: the data is not a JSON object; the save was left as it was");
@@ -106,7 +97,7 @@ public partial class FirebaseManager
         string name = uid + " " + DateTime.Now;
         try
         {
-            s.Collection(backupCollection).AddAsync(Document(("data", ReadMap(json)), ("uid", uid), ("name", name)))
+            s.Collection(backupCollection).AddAsync(Document(("data", ServiceJson.ReadMap(json)), ("uid", uid), ("name", name)))
                 .OnWorker(task => LogOutcome("BackupToStore", task));
         }
         catch (Exception e)
@@ -122,7 +113,7 @@ public partial class FirebaseManager
         if (s is null) return;
         try
         {
-            s.Collection(collection).Document(uid).SetAsync(Document(("data", ReadMap(json))))
+            s.Collection(collection).Document(uid).SetAsync(Document(("data", ServiceJson.ReadMap(json))))
                 .OnWorker(task => LogOutcome("WriteToCollection", task));
         }
         catch (Exception e)
@@ -212,7 +203,7 @@ public partial class FirebaseManager
             EngineLog.Log("[FirebaseManager] Listened empty script");
             return;
         }
-        string text = script is JsonValue v && v.TryGetValue(out string? str) ? str : script.ToJsonString();
+        string text = ServiceJson.TextOf(script);
         EngineLog.Log("[FirebaseManager] Listened execute script: " + text);
         firebaseEvent.Invoke(EventName.FIREBASE_STORE_EXECUTE, text, "");
     }

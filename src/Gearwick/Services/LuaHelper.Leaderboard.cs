@@ -117,19 +117,7 @@ public static partial class LuaHelper
         var store = RankStore("queryRankData");
         if (store is null) return;
         var query = store.Collection(rankCol).WhereEqualTo("data.rankType", rankType).WhereEqualTo("data.rankGroup", rankGroup).Limit(count);
-        ServiceTasks.Start(() => query.GetSnapshotAsync()).OnMain(task =>
-        {
-            LogAFEvent(RankEvent, "query_result");
-            try
-            {
-                var map = DataById(task.Result);
-                callback?.Invoke(map.ToJsonString());
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        });
+        RunQuery(query, callback, () => LogAFEvent(RankEvent, "query_result"));
     }
 
     /// <summary>Sets the player's entry of the group; the first argument is ignored (always "ranks_v2").</summary>
@@ -140,17 +128,7 @@ public static partial class LuaHelper
             EngineLog.LogError("[LuaHelper] uploadRankDataV2: bad id, type or group");
             return;
         }
-        var store = RankStore("uploadRankDataV2");
-        if (store is null) return;
-        try
-        {
-            store.Collection(RankCollection).Document(GroupId(rankType, rankGroup)).UpdateAsync("data." + id, value)
-                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] uploadRankDataV2 failed: " + ServiceTasks.Describe(t)); });
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-        }
+        UpdateEntry("uploadRankDataV2", RankCollection, GroupId(rankType, rankGroup), id, value);
     }
 
     /// <summary>The group's entries, each read back as JSON: callback(JSON map); "{}" after a failure or for a missing group, which is then created.</summary>
@@ -175,8 +153,14 @@ public static partial class LuaHelper
         if (store is null) return;
         var query = store.Collection(colName).WhereEqualTo("data._debug", 0);
         query = (isDescending ? query.OrderByDescending(path) : query.OrderBy(path)).Limit(limit);
+        RunQuery(query, callback);
+    }
+
+    /// <summary>Runs the query; on the main thread, <paramref name="answered"/> and then callback(JSON map id → "data").</summary>
+    static void RunQuery(Query query, Action<string>? callback, Action? answered = null) =>
         ServiceTasks.Start(() => query.GetSnapshotAsync()).OnMain(task =>
         {
+            answered?.Invoke();
             try
             {
                 callback?.Invoke(DataById(task.Result).ToJsonString());
@@ -186,7 +170,6 @@ public static partial class LuaHelper
                 EngineLog.LogException(e);
             }
         });
-    }
 
     public static void updateBlackList(string id, string value)
     {
@@ -195,12 +178,18 @@ public static partial class LuaHelper
             EngineLog.LogError("[LuaHelper] updateBlackList: bad id");
             return;
         }
-        var store = RankStore("updateBlackList");
+        UpdateEntry("updateBlackList", GlobalCollection, BlacklistDocument, id, value);
+    }
+
+    /// <summary>Sets the entry id of the document's "data" map (the id already checked); a failure is logged only.</summary>
+    static void UpdateEntry(string what, string collection, string documentId, string id, string value)
+    {
+        var store = RankStore(what);
         if (store is null) return;
         try
         {
-            store.Collection(GlobalCollection).Document(BlacklistDocument).UpdateAsync("data." + id, value)
-                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] updateBlackList failed: " + ServiceTasks.Describe(t)); });
+            store.Collection(collection).Document(documentId).UpdateAsync("data." + id, value)
+                .OnWorker(t => { if (t.IsFaulted) EngineLog.Log("[LuaHelper] " + what + " failed: " + ServiceTasks.Describe(t)); });
         }
         catch (Exception e)
         {
@@ -243,7 +232,7 @@ public static partial class LuaHelper
                 var snapshot = task.Result;
                 if (!snapshot.Exists) _ = FirebaseManager.Instance?.CreateInCollection(collection, id);
                 else if (snapshot.Data?["data"] is JsonObject entries)
-                    foreach (var (key, value) in entries) map[key] = parseEntries ? ParsedEntry(value) : TextOf(value);
+                    foreach (var (key, value) in entries) map[key] = parseEntries ? ParsedEntry(value) : ServiceJson.TextOf(value);
             }
             else
             {
@@ -260,12 +249,10 @@ public static partial class LuaHelper
         return map;
     }
 
-    static string TextOf(JsonNode? value) => value is JsonValue v && v.TryGetValue(out string? s) ? s : value?.ToJsonString() ?? "";
-
     /// <summary>An entry is JSON text written by Lua; text that is not JSON stays text.</summary>
     static JsonNode? ParsedEntry(JsonNode? value)
     {
-        string text = TextOf(value);
+        string text = ServiceJson.TextOf(value);
         try { return JsonNode.Parse(text); }
         catch (JsonException) { return text; }
     }

@@ -9,14 +9,21 @@ public static class ServiceSettings
 {
     public const string DefaultAddress = "http://127.0.0.1:7090/";
 
+    // What the game ships with; Reset puts these back.
+    const string DefaultAttributionDevKey = "Kq7RbWnTe2YpLm9ZcVhU4d";
+    const string DefaultAttributionAppId = "com.gearwick.sample";
+    const string DefaultRewardedAdUnitId = "sample-rewarded";
+    const string DefaultInterstitialAdUnitId = "sample-interstitial";
+    const string DefaultBannerAdUnitId = "sample-banner";
+
     /// <summary>The service host's base address (the program's --services option, else the default).</summary>
     public static string Address { get; set; } = DefaultAddress;
 
     /// <summary>The attribution SDK's developer key.</summary>
-    public static string AttributionDevKey { get; set; } = "Kq7RbWnTe2YpLm9ZcVhU4d";
+    public static string AttributionDevKey { get; set; } = DefaultAttributionDevKey;
 
     /// <summary>The product's store listing id, for the attribution SDK.</summary>
-    public static string AttributionAppId { get; set; } = "com.gearwick.sample";
+    public static string AttributionAppId { get; set; } = DefaultAttributionAppId;
 
     /// <summary>The ad mediation SDK's key (empty by default).</summary>
     public static string AdSdkKey { get; set; } = "";
@@ -25,9 +32,9 @@ public static class ServiceSettings
     public static string EditorSecret { get; set; } = "";
 
     /// <summary>Ad unit ids of the sample game, for both store platforms.</summary>
-    public static string RewardedAdUnitId { get; set; } = "sample-rewarded";
-    public static string InterstitialAdUnitId { get; set; } = "sample-interstitial";
-    public static string BannerAdUnitId { get; set; } = "sample-banner";
+    public static string RewardedAdUnitId { get; set; } = DefaultRewardedAdUnitId;
+    public static string InterstitialAdUnitId { get; set; } = DefaultInterstitialAdUnitId;
+    public static string BannerAdUnitId { get; set; } = DefaultBannerAdUnitId;
 
     /// <summary>The signed-in user's session, in the persistent data folder.</summary>
     public static string SessionFile => Path.Combine(Application.PersistentDataPath, "services", "session.json");
@@ -35,12 +42,12 @@ public static class ServiceSettings
     public static void Reset()
     {
         Address = DefaultAddress;
-        AttributionDevKey = "Kq7RbWnTe2YpLm9ZcVhU4d";
-        AttributionAppId = "com.gearwick.sample";
+        AttributionDevKey = DefaultAttributionDevKey;
+        AttributionAppId = DefaultAttributionAppId;
         AdSdkKey = "";
         EditorSecret = "";
-        RewardedAdUnitId = "sample-rewarded";
-        InterstitialAdUnitId = "sample-interstitial";
-        BannerAdUnitId = "sample-banner";
+        RewardedAdUnitId = DefaultRewardedAdUnitId;
+        InterstitialAdUnitId = DefaultInterstitialAdUnitId;
+        BannerAdUnitId = DefaultBannerAdUnitId;
     }
 }

@@ -43,6 +43,9 @@ public sealed class ADManagerTests : IAsyncLifetime
         world.BuildServices();
         var ads = ADManager.Instance!;
         world.StepUntil(() => ads.RewardedAdIsReady(), "a loaded rewarded ad");
+        // The start's own events may come after the first ad has loaded; they are not part of the show.
+        world.StepUntilEvent("firebase_inited||");
+        world.StepUntilEvent("facebook_inited||");
         world.ClearLuaEvents();
         Assert.True((bool)world.Lua.DoString("return LuaHelper.GetADManager():ShowRewardedAd(7)")[0]!);
         Assert.False(ads.ShowRewardedAd(8));

@@ -189,8 +189,7 @@ public sealed class ServiceHostTests : IAsyncLifetime
         Assert.Equal(uid, (string?)payload["uid"]);
         Assert.Equal("gems_small", (string?)payload["productId"]);
         // Another product's payload under this receipt's signature.
-        string otherPayload = Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(payload.ToJsonString().Replace("gems_small", "gems_large")))
-            .TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        string otherPayload = System.Buffers.Text.Base64Url.EncodeToString(System.Text.Encoding.UTF8.GetBytes(payload.ToJsonString().Replace("gems_small", "gems_large")));
         string forged = otherPayload + purchase.Receipt[purchase.Receipt.IndexOf('.')..];
         Assert.Null(ReceiptSigner.Verify(forged, pem));
 

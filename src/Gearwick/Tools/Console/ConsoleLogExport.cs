@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Gearwick.Data;
 using Gearwick.Engine;
 
 namespace Gearwick.Tools.Console;
@@ -35,10 +36,7 @@ public static class ConsoleLogExport
         html.Append("</body></html>\n");
 
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temporary = full + ".tmp";
-        File.WriteAllText(temporary, html.ToString(), new UTF8Encoding(false));
-        File.Move(temporary, full, overwrite: true);
+        HostFiles.ReplaceFile(full, html.ToString());
         return full;
     }
 

@@ -35,7 +35,8 @@ public sealed class TWProfilerSDK : Behaviour
     public static bool s_profileUI;
     public static bool s_profileMemory;
 
-    string Base => savefolder + "/" + currentFileName + "_" + part;
+    /// <summary>The path of the current chunk's files without their extension.</summary>
+    static string ChunkPath => savefolder + "/" + currentFileName + "_" + part;
 
     protected override void OnCreated()
     {
@@ -71,7 +72,7 @@ public sealed class TWProfilerSDK : Behaviour
         if (s_profileGPU) oprations += "|gpu|";
         if (s_profileUI) oprations += "|ui|";
         if (s_profileMemory) oprations += "|memory|";
-        Profiler.LogFile = savefolder + "/" + currentFileName + "_" + part;
+        Profiler.LogFile = ChunkPath;
         Profiler.Enabled = true;
         Profiler.EnableBinaryLog = true;
         isSampleing = true;
@@ -84,7 +85,7 @@ public sealed class TWProfilerSDK : Behaviour
         Profiler.Enabled = false;
         Profiler.EnableBinaryLog = false;
         isSampleing = false;
-        string path = savefolder + "/" + currentFileName + "_" + part;
+        string path = ChunkPath;
         float seconds = Time.RealtimeSinceStartup - startSampleTime;
         File.WriteAllText(path + ".frame", string.Format(CultureInfo.InvariantCulture, "{0}\n{1}\n{2}\n{3}", startFrame, Time.FrameCount, oprations, seconds));
         var raw = new FileInfo(path + ProfilerLogFile.Extension);
