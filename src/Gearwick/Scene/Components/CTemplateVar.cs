@@ -52,16 +52,13 @@ public sealed class CTemplateVar : Behaviour
     };
 
     public List<VarData> varData = new();
-    Dictionary<VarType, string>? varKeys;
 
     /// <summary>The twelve field names, text before image as the template editor lists them.</summary>
     public string[] varTypes => new[] { 0, 1, 3, 2, 4, 5, 6, 7, 8, 9, 10, 11 }.Select(i => FieldNames[i]).ToArray();
 
-    public string? GetVarNameByType(VarType type)
-    {
-        varKeys ??= Enumerable.Range(0, FieldNames.Length).ToDictionary(i => (VarType)i, i => FieldNames[i]);
-        return varKeys.TryGetValue(type, out var name) ? name : null;
-    }
+    /// <summary>The field that holds the kind (the kinds number the field names in order); null for an unknown kind.</summary>
+    public string? GetVarNameByType(VarType type) =>
+        (int)type >= 0 && (int)type < FieldNames.Length ? FieldNames[(int)type] : null;
 
     public VarData[] GetVarArray() => varData.ToArray();
 }
