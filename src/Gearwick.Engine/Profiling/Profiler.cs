@@ -14,14 +14,17 @@ public enum ProfilerArea { Update, LateUpdate, Rendering, Lua }
 /// </summary>
 public static class Profiler
 {
-    static readonly double[] Current = new double[4];
+    /// <summary>How many areas there are: one timing each per frame.</summary>
+    internal static readonly int AreaCount = Enum.GetValues<ProfilerArea>().Length;
+
+    static readonly double[] Current = new double[AreaCount];
     static bool _enabled;
     static bool _binaryLog;
     static string _logFile = "";
     static ProfilerLogFile? _writer;
 
     /// <summary>The last finished frame's milliseconds per area (while enabled).</summary>
-    public static IReadOnlyList<double> LastFrame { get; private set; } = new double[4];
+    public static IReadOnlyList<double> LastFrame { get; private set; } = new double[AreaCount];
 
     /// <summary>Frames recorded since the profiler was last enabled.</summary>
     public static int FramesRecorded { get; private set; }

@@ -21,7 +21,7 @@ public sealed class ProfilerLogFile : IDisposable
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
         _stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        int areas = Enum.GetValues<ProfilerArea>().Length;
+        int areas = Profiler.AreaCount;
         _record = new byte[4 + 8 * areas];
         var header = new byte[12];
         Magic.CopyTo(header, 0);
