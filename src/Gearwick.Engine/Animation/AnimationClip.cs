@@ -70,6 +70,13 @@ public sealed class AnimationClip : EngineObject
     internal void EventsBetween(float from, float to, List<AnimationEvent> into)
     {
         foreach (var e in _events)
-            if ((e.time > from || from < 0 && e.time >= 0) && e.time <= to) into.Add(e);
+            if (IsPassed(e.time, from, to)) into.Add(e);
     }
+
+    /// <summary>
+    /// Whether a playhead moving from <paramref name="from"/> to <paramref name="to"/> passes a moment at
+    /// <paramref name="time"/>: from &lt; time &lt;= to, and a negative from (the first step) takes time 0 too.
+    /// Clip events and timeline markers fire by it.
+    /// </summary>
+    internal static bool IsPassed(double time, double from, double to) => (time > from || from < 0 && time >= 0) && time <= to;
 }

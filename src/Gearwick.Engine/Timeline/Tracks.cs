@@ -115,7 +115,7 @@ public sealed class SignalTrack : TrackAsset
     internal override void Evaluate(PlayableDirector director, object? binding, double from, double to)
     {
         var target = binding as SceneObject ?? (binding as Component)?.SceneObject ?? director.SceneObject;
-        foreach (var marker in markers.Where(m => m is not null && (m.time > from || from < 0 && m.time >= 0) && m.time <= to).OrderBy(m => m.time).ToArray())
+        foreach (var marker in markers.Where(m => m is not null && AnimationClip.IsPassed(m.time, from, to)).OrderBy(m => m.time).ToArray())
         {
             if (!EngineObject.Alive(target)) return;
             foreach (var receiver in target!.GetComponents<SignalReceiver>()) receiver.Notify(marker);
