@@ -70,6 +70,10 @@ public static partial class AppProcess
             psi.ArgumentList.Add(dll);
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // A run without --data/--cache of its own still gets fresh folders, never another run's.
+        string own = Path.Combine(Gearwick.TestSupport.OwnUserFolders.Root, "runs", Guid.NewGuid().ToString("N"));
+        psi.Environment["GEARWICK_DATA"] = Path.Combine(own, "data");
+        psi.Environment["GEARWICK_CACHE"] = Path.Combine(own, "cache");
         foreach (var (k, v) in environment ?? new Dictionary<string, string?>())
         {
             if (v is null) psi.Environment.Remove(k);
