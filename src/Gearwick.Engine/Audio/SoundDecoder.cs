@@ -10,6 +10,9 @@ namespace Gearwick.Engine.Audio;
 /// </summary>
 public static class SoundDecoder
 {
+    // Sample rates a sound may have; resampling a lower one up to the mixer's rate multiplies its size.
+    const int MinRate = 1000, MaxRate = 768000;
+
     public static SoundData Decode(string name, byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
@@ -23,25 +26,34 @@ public static class SoundDecoder
     static SoundData Wav(string name, byte[] b)
     {
         int format = 0, channels = 0, rate = 0, bits = 0;
-        int at = 12;
+        bool haveFormat = false;
+        long at = 12;
         while (at + 8 <= b.Length)
         {
-            string id = Ascii(b, at);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(at + 4));
-            int body = at + 8;
-            if (size < 0 || body + size > b.Length) size = b.Length - body; // a data chunk cut short keeps what is there
-            if (id == "fmt " && size >= 16)
+            string id = Ascii(b, (int)at);
+            long size = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan((int)at + 4));
+            int body = (int)at + 8;
+            long left = b.Length - body;
+            if (size > left)
             {
+                // A recorder that stopped early leaves the data chunk's size unwritten: keep what is there.
+                if (id != "data") throw new InvalidDataException($"Audio: {name} has a \"{id}\" chunk of {size} bytes with only {left} left in the file");
+                size = left;
+            }
+            if (id == "fmt ")
+            {
+                if (size < 16) throw new InvalidDataException($"Audio: {name} has a \"fmt \" chunk of {size} bytes, fewer than 16");
                 format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body));
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 2));
                 rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(body + 4));
                 bits = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 14));
                 if (format == 0xFFFE && size >= 26) format = BinaryPrimitives.ReadUInt16LittleEndian(b.AsSpan(body + 24));
+                haveFormat = true;
             }
             else if (id == "data")
             {
-                if (channels <= 0 || rate <= 0) break;
-                return Finish(name, ReadPcm(b.AsSpan(body, size), format, bits, name), channels, rate);
+                if (!haveFormat) throw new InvalidDataException("Audio: " + name + " has its \"data\" chunk before a \"fmt \" chunk");
+                return Finish(name, ReadPcm(b.AsSpan(body, (int)size), format, bits, name), channels, rate);
             }
             at = body + size + (size & 1);
         }
@@ -91,9 +103,13 @@ public static class SoundDecoder
     static SoundData Finish(string name, float[] interleaved, int channels, int rate)
     {
         if (channels <= 0 || rate <= 0) throw new InvalidDataException("Audio: " + name + " names no channels or rate");
+        if (rate is < MinRate or > MaxRate)
+            throw new InvalidDataException($"Audio: {name} has a sample rate of {rate} Hz, outside {MinRate}..{MaxRate}");
         int frames = interleaved.Length / channels;
         int outRate = AudioSystem.SampleRate;
-        int outFrames = rate == outRate ? frames : (int)((long)frames * outRate / rate);
+        long resampled = (long)frames * outRate / rate;
+        if (resampled > Array.MaxLength / 2) throw new InvalidDataException($"Audio: {name} is too long to play ({resampled} frames)");
+        int outFrames = rate == outRate ? frames : (int)resampled;
         var stereo = new float[outFrames * 2];
         for (int f = 0; f < outFrames; f++)
         {

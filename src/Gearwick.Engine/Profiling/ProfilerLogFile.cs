@@ -40,15 +40,23 @@ public sealed class ProfilerLogFile : IDisposable
 
     public void Dispose() => _stream.Dispose();
 
-    /// <summary>The frames of a log: frame number and milliseconds per area.</summary>
+    /// <summary>
+    /// The frames of a log: frame number and milliseconds per area. A file whose header does not match
+    /// its length (an unknown version, no areas, or bytes that are not whole frame records) is refused
+    /// with an <see cref="InvalidDataException"/> before anything is allocated for its frames.
+    /// </summary>
     public static List<(int Frame, double[] Milliseconds)> Read(string path)
     {
         var bytes = File.ReadAllBytes(path);
         if (bytes.Length < 12 || !bytes.AsSpan(0, 4).SequenceEqual(Magic)) throw new InvalidDataException(path + ": not a profiler log");
+        int version = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4));
+        if (version != Version) throw new InvalidDataException($"{path}: profiler log version {version}, not {Version}");
         int areas = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        int size = 4 + 8 * areas;
-        var frames = new List<(int, double[])>();
-        for (int at = 12; at + size <= bytes.Length; at += size)
+        long size = 4 + 8L * areas, body = bytes.Length - 12;
+        if (areas <= 0 || body % size != 0)
+            throw new InvalidDataException($"{path}: {body} bytes after the header are not whole frame records of {areas} areas");
+        var frames = new List<(int, double[])>((int)(body / size));
+        for (int at = 12; at < bytes.Length; at += (int)size)
         {
             var ms = new double[areas];
             for (int i = 0; i < areas; i++) ms[i] = BinaryPrimitives.ReadDoubleLittleEndian(bytes.AsSpan(at + 4 + 8 * i));

@@ -11,8 +11,20 @@ namespace Gearwick.Engine.Rendering;
 /// </summary>
 public static class ImageCodec
 {
-    // PNG, JPEG, BMP and TGA are what the packer stores as textures; the decoder also reads GIF, PSD
-    // and HDR, which content never holds.
+    /// <summary>
+    /// Images wider or taller than this many pixels are refused before they are decoded (16384 is what
+    /// the graphics path can hold).
+    /// </summary>
+    public static int MaxTextureSize
+    {
+        get => _maxTextureSize;
+        set => _maxTextureSize = Math.Max(1, value);
+    }
+
+    static int _maxTextureSize = 16384;
+
+    // PNG, JPEG, BMP and TGA are what the packer stores as textures. Sizes and lengths are checked
+    // before the decoder runs, which believes a header's size and invents the pixels of a cut file.
     /// <summary>Decodes an image file; false with the reason in <paramref name="error"/> when it cannot.</summary>
     public static bool TryDecode(byte[]? data, out int width, out int height, out byte[] rgbaTopFirst, out string? error)
     {
@@ -23,9 +35,9 @@ public static class ImageCodec
             error = "no image bytes";
             return false;
         }
-        if (!JpegHeaderIsWhole(data))
+        if (ImageFileCheck.Refusal(data, MaxTextureSize) is string refused)
         {
-            error = "not a readable JPEG image (its header is cut short)";
+            error = refused;
             return false;
         }
         try
@@ -45,29 +57,6 @@ public static class ImageCodec
         {
             error = "not a readable PNG, JPEG, BMP or TGA image (" + e.Message + ")";
             return false;
-        }
-    }
-
-    /// <summary>
-    /// False for a JPEG whose segments before the first scan run past the end of the bytes (a file cut
-    /// short). The decoder never returns on such a file, so it must not see one. Other bytes pass.
-    /// </summary>
-    internal static bool JpegHeaderIsWhole(ReadOnlySpan<byte> d)
-    {
-        if (d.Length < 2 || d[0] != 0xFF || d[1] != 0xD8) return true;
-        int i = 2;
-        while (true)
-        {
-            while (i < d.Length && d[i] == 0xFF) i++; // fill bytes before a marker
-            if (i >= d.Length) return false;
-            byte marker = d[i++];
-            if (marker == 0xD9) return false;                                  // end of image before any scan
-            if (marker == 0x01 || marker is >= 0xD0 and <= 0xD7) continue;   // markers without a length
-            if (i + 2 > d.Length) return false;
-            int length = (d[i] << 8) | d[i + 1];
-            if (length < 2 || i + length > d.Length) return false;
-            if (marker == 0xDA) return true;                                   // start of scan: the header is whole
-            i += length;
         }
     }
 

@@ -33,11 +33,40 @@ public sealed class SceneDocument
         JsonNode? node;
         try { node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e) { throw new FormatException("scene file is not valid JSON: " + e.Message, e); }
+        if (node is JsonObject top && RepeatedKey(top, deep: false) is string repeated)
+            throw new FormatException("scene file " + repeated);
         if (node is not JsonObject root || root["objects"] is not JsonArray objects)
             throw new FormatException("scene file has no \"objects\" array");
         foreach (var o in objects)
             if (o is not JsonObject) throw new FormatException("scene file has an entry in \"objects\" that is not an object");
         return new SceneDocument(root);
+    }
+
+    /// <summary>
+    /// Null when <paramref name="node"/> (with <paramref name="deep"/>, everything inside it too) gives
+    /// each key once, else what is wrong. An object parsed from a text that repeats a key throws on its
+    /// first use, so readers ask this before they read one.
+    /// </summary>
+    internal static string? RepeatedKey(JsonNode? node, bool deep)
+    {
+        try
+        {
+            Visit(node, deep);
+            return null;
+        }
+        catch (ArgumentException e)
+        {
+            return "gives a key twice (" + e.Message + ")";
+        }
+
+        static void Visit(JsonNode? node, bool deep)
+        {
+            if (node is JsonObject o)
+                foreach (var pair in o)
+                    if (deep) Visit(pair.Value, true);
+            if (deep && node is JsonArray a)
+                foreach (var item in a) Visit(item, true);
+        }
     }
 
     public string ToJson() => Root.ToJsonString(Indented);

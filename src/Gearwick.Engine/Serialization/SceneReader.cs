@@ -41,8 +41,7 @@ public static class SceneReader
             var roots = new List<(SceneObject Object, bool Active)>();
             foreach (var node in document.Objects)
             {
-                if (node is not JsonObject obj) continue;
-                var o = BuildObject(obj, scene, out bool active);
+                if (node is not JsonObject obj || BuildObject(obj, scene, out bool active) is not SceneObject o) continue;
                 roots.Add((o, active));
             }
             foreach (var (component, fields) in _fields)
@@ -59,8 +58,15 @@ public static class SceneReader
             return roots.Select(r => r.Object).ToList();
         }
 
-        SceneObject BuildObject(JsonObject node, Scene scene, out bool active)
+        /// <summary>The object of an entry and its children; null (with a warning) for an entry that cannot be read.</summary>
+        SceneObject? BuildObject(JsonObject node, Scene scene, out bool active)
         {
+            active = false;
+            if (SceneDocument.RepeatedKey(node, deep: false) is string repeated)
+            {
+                EngineLog.LogWarning("An object entry that " + repeated + " is skipped");
+                return null;
+            }
             string name = Text(node["name"]) ?? "New Object";
             bool isRect = node["rectTransform"] is JsonObject;
             var o = new SceneObject(name, isRect, false, scene);
@@ -71,8 +77,8 @@ public static class SceneReader
             o.Hidden = Flag(node["hidden"], false);
             Remember(node["id"], o);
 
-            if (node["rectTransform"] is JsonObject rect) ReadRect((RectTransform)o.Transform, rect);
-            else if (node["transform"] is JsonObject t) ReadTransform(o.Transform, t);
+            if (node["rectTransform"] is JsonObject rect) { if (Readable(rect, o)) ReadRect((RectTransform)o.Transform, rect); }
+            else if (node["transform"] is JsonObject t && Readable(t, o)) ReadTransform(o.Transform, t);
 
             if (node["components"] is JsonArray components)
                 foreach (var entry in components)
@@ -81,8 +87,7 @@ public static class SceneReader
             if (node["children"] is JsonArray children)
                 foreach (var entry in children)
                 {
-                    if (entry is not JsonObject childNode) continue;
-                    var child = BuildObject(childNode, scene, out bool childActive);
+                    if (entry is not JsonObject childNode || BuildObject(childNode, scene, out bool childActive) is not SceneObject child) continue;
                     child.Transform.SetParent(o.Transform, false);
                     _children.Add((child, childActive));
                 }
@@ -91,6 +96,11 @@ public static class SceneReader
 
         void AddComponent(SceneObject o, JsonObject entry)
         {
+            if (SceneDocument.RepeatedKey(entry, deep: false) is string repeated)
+            {
+                EngineLog.LogWarning($"A component entry on '{o.Name}' that {repeated} is skipped");
+                return;
+            }
             string typeName = Text(entry["type"]) ?? "";
             var type = ComponentTypes.Resolve(typeName);
             if (type is null || typeof(Transform).IsAssignableFrom(type))
@@ -108,6 +118,14 @@ public static class SceneReader
             if (c is Behaviour b) b.SetEnabledQuietly(Flag(entry["enabled"], true));
             Remember(entry["id"], c);
             if (entry["fields"] is JsonObject fields) _fields.Add((c, fields));
+        }
+
+        /// <summary>False (with a warning; the transform keeps its defaults) when the transform entry cannot be read.</summary>
+        static bool Readable(JsonObject transform, SceneObject o)
+        {
+            if (SceneDocument.RepeatedKey(transform, deep: true) is not string repeated) return true;
+            EngineLog.LogWarning($"The transform of '{o.Name}' {repeated} and is skipped");
+            return false;
         }
 
         void ReadTransform(Transform t, JsonObject node)

@@ -136,18 +136,21 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
         Assert.Contains(errors, e => e.Contains("broken.jpg") && e.Contains("not a readable"));
     }
 
-    // Every cut of a real JPEG is refused or decoded, never left running.
+    // Every cut of a real file is refused, never left running: whatever the decoder would make of a
+    // file that stops early, it is not the image.
     [Theory]
-    [InlineData("baseline.jpg")]
-    [InlineData("progressive.jpg")]
-    public void A_jpeg_cut_short_anywhere_comes_back(string file)
+    [MemberData(nameof(Files))]
+    public async Task A_file_cut_short_anywhere_is_refused(string file)
     {
         byte[] bytes = File.ReadAllBytes(Path.Combine(_fixtures.Dir, "content", "art", file));
+        var decoded = new List<int>();
         var run = Task.Run(() =>
         {
-            for (int n = 0; n < bytes.Length; n++) ImageCodec.TryDecode(bytes[..n], out _, out _, out _, out _);
+            for (int n = 1; n < bytes.Length; n++)
+                if (ImageCodec.TryDecode(bytes[..n], out _, out _, out _, out _)) decoded.Add(n);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the decoder did not return on a cut file");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the decoder did not return on a cut file");
+        Assert.Empty(decoded);
     }
 
     static void AssertClose(byte[] expected, byte[] actual, int tolerance)

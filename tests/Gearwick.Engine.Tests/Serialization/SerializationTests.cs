@@ -209,8 +209,46 @@ public class SerializationTests : EngineTestBase
     [InlineData("[]")]
     [InlineData("{\"objects\": 3}")]
     [InlineData("{\"objects\": [1]}")]
+    [InlineData("{\"objects\": [], \"objects\": []}")]
+    [InlineData("{\"version\": 1, \"objects\": [], \"version\": 2}")]
     public void MalformedDocumentsAreFormatErrors(string json) =>
         Assert.Throws<FormatException>(() => SceneDocument.Parse(json));
+
+    // An entry that gives a key twice is skipped with a warning; the entries around it still build.
+    [Theory]
+    [InlineData("""{ "name": "a", "name": "b" }""", "after", "An object entry that gives a key twice")]
+    [InlineData("""{ "name": "kept", "transform": { "position": [1, 2, 3], "rotation": [0, 0, 0, 1], "rotation": [0, 0, 0, 1] } }""",
+        "kept | after", "The transform of 'kept' gives a key twice")]
+    [InlineData("""{ "name": "kept", "transform": { "position": { "x": 1, "x": 2, "y": 0, "z": 0 } } }""",
+        "kept | after", "The transform of 'kept' gives a key twice")]
+    [InlineData("""{ "name": "kept", "components": [ { "type": "Everything", "type": "Everything" } ] }""",
+        "kept | after", "A component entry on 'kept' that gives a key twice")]
+    [InlineData("""{ "name": "kept", "components": [ { "type": "Everything", "fields": { "Count": 1, "Count": 2 } } ] }""",
+        "kept Everything 0 | after", "Fields of Everything on 'kept' not read")]
+    [InlineData("""{ "name": "kept", "children": [ { "name": "c", "name": "d" }, { "name": "e" } ] }""",
+        "kept {e} | after", "An object entry that gives a key twice")]
+    public void AnEntryWithARepeatedKeyIsSkippedWithAWarning(string entry, string built, string warning)
+    {
+        var warnings = new List<string>();
+        LogHandler h = (msg, _, t) => { if (t == LogType.Warning) warnings.Add(msg); };
+        EngineLog.MessageLogged += h;
+        List<SceneObject> roots;
+        try { roots = SceneReader.Build(SceneDocument.Parse("{ \"objects\": [ " + entry + ", { \"name\": \"after\" } ] }")); }
+        finally { EngineLog.MessageLogged -= h; }
+        Assert.Equal(built, string.Join(" | ", roots.Select(Describe)));
+        Assert.Contains(warnings, w => w.StartsWith(warning));
+        Assert.Empty(Reported);
+
+        static string Describe(SceneObject o)
+        {
+            var parts = new List<string> { o.Name };
+            if (o.Transform.LocalPosition != Vector3.Zero) parts.Add("moved");
+            foreach (var c in o.GetComponents<Component>())
+                if (c is Everything e) parts.Add("Everything " + e.Count);
+            for (int i = 0; i < o.Transform.ChildCount; i++) parts.Add("{" + Describe(o.Transform.GetChild(i).SceneObject) + "}");
+            return string.Join(" ", parts);
+        }
+    }
 
     [Fact]
     public void APrefabNeedsExactlyOneRoot() =>
