@@ -85,7 +85,9 @@ public static class LuaSurfaceListing
     static void Section(StringBuilder text, string title, Type type, Dictionary<Type, SortedSet<string>> sections, Func<Type, string?> boundName)
     {
         text.Append('\n').Append(title);
-        var inherited = Bases(type).Where(sections.ContainsKey).Select(b => LuaSignatures.HostName(b, boundName)).ToList();
+        // Enums and static classes have a class table only: nothing of their bases reaches Lua.
+        bool hasObjects = !type.IsEnum && !(type.IsAbstract && type.IsSealed);
+        var inherited = hasObjects ? Bases(type).Where(sections.ContainsKey).Select(b => LuaSignatures.HostName(b, boundName)).ToList() : [];
         if (inherited.Count > 0) text.Append("  inherits ").Append(string.Join(", ", inherited));
         text.Append('\n');
         if (sections.TryGetValue(type, out var lines))
