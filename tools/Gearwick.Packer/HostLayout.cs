@@ -4,7 +4,7 @@ namespace Gearwick.Packer;
 /// Packs content where the game reads it: under the content folder (the program's --content), the
 /// platform folder "win" holds "bundle/" with every bundle, the asset-info bundle "assetinfo" and the
 /// manifest bundle "bundle", "script/script.ab" with the scripts (packed from the folder "script"), and
-/// "video/sample.mp4", the sample's video made with ffmpeg.
+/// "video/sample.mp4", the sample's video made with ffmpeg for content that plays it.
 /// The folder "db" holds the game data database "game.db", which the game opens as a file: it is copied
 /// as it is to "win/db/". The content's asset-pack rules (<see cref="PackRules"/>) can move these places
 /// and choose the files each bundle takes.
@@ -27,7 +27,7 @@ public static class HostLayout
         var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder, AudioBankIndex.ContentFolder], rules, progress).ToList();
         written.AddRange(CopyLoose(Path.Combine(contentDir, rules.DataFolder), Path.Combine(platform, rules.DataOutputFolder)));
         written.AddRange(AudioBankIndex.Pack(contentDir, contentRoot));
-        if (SampleVideo.Make(contentRoot) is { } video) written.Add(video);
+        if (SampleVideo.IsUsedBy(contentDir) && SampleVideo.Make(contentRoot) is { } video) written.Add(video);
         string packedScripts = Path.Combine(bundles, BundlePacker.BundleName(rules.ScriptFolder));
         int index = written.IndexOf(packedScripts);
         if (index < 0) return written;

@@ -6,12 +6,22 @@ namespace Gearwick.Packer;
 /// <summary>
 /// Makes the sample game's short video at pack time from ffmpeg's test source, so no video file is
 /// kept in the repository: "{content root}/win/video/sample.mp4", written to a temporary file and
-/// renamed into place. Without ffmpeg it says so and writes nothing (the game then shows the video's
-/// error). Called by <see cref="HostLayout.Pack"/>.
+/// renamed into place, only for content whose scenes or templates name it (the sample's), so another
+/// game's packed folder gets no video it never plays. Without ffmpeg it says so and writes nothing (the
+/// game then shows the video's error). Called by <see cref="HostLayout.Pack"/>.
 /// </summary>
 public static class SampleVideo
 {
     public const string RelativePath = "video/sample.mp4";
+
+    /// <summary>Whether a scene or template of the content names the video (a video player's "sample.mp4").</summary>
+    public static bool IsUsedBy(string contentDir)
+    {
+        string name = "\"" + Path.GetFileName(RelativePath) + "\"";
+        return Directory.EnumerateFiles(contentDir, "*.json", SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(".prefab.json", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".scene.json", StringComparison.OrdinalIgnoreCase))
+            .Any(f => File.ReadAllText(f).Contains(name, StringComparison.Ordinal));
+    }
 
     /// <summary>The video's path, or null when ffmpeg could not make it.</summary>
     public static string? Make(string contentRoot)

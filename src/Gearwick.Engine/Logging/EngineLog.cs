@@ -36,6 +36,13 @@ public static class EngineLog
 
     public static void LogError(object? message, EngineObject? context = null) => Print(LogType.Error, message, context);
 
+    /// <summary>
+    /// An error whose cause is the caller's input (a script asking for what is not there): the line
+    /// alone, without the host's stack, which would only point at the host.
+    /// </summary>
+    public static void LogErrorWithoutTrace(object? message, EngineObject? context = null) =>
+        Deliver(message as string ?? message?.ToString() ?? "Null", "", LogType.Error, context);
+
     public static void LogAssertion(object? message, EngineObject? context = null) => Print(LogType.Assert, message, context);
 
     /// <summary>

@@ -15,7 +15,7 @@ namespace Gearwick.Lua;
 internal sealed class LazyMembers : LuaCallable
 {
     readonly Dictionary<string, List<MemberInfo>> _pending = new(StringComparer.Ordinal);
-    readonly HashSet<string> _known = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<MemberInfo>> _known = new(StringComparer.Ordinal);
     readonly Action<IntPtr, string, List<MemberInfo>, LazyMembers> _build;
 
     public LazyMembers(LuaState state, Action<IntPtr, string, List<MemberInfo>, LazyMembers> build) : base(state)
@@ -30,14 +30,18 @@ internal sealed class LazyMembers : LuaCallable
     public int ConstructorRef = LUA_NOREF;
 
     /// <summary>True when a member of that name is known (built or not).</summary>
-    public bool Knows(string name) => _known.Contains(name);
+    public bool Knows(string name) => _known.ContainsKey(name);
 
-    public IEnumerable<string> Names => _known;
+    public IEnumerable<string> Names => _known.Keys;
+
+    /// <summary>Every member under its Lua name, built or not (for the listing of the surface).</summary>
+    public IReadOnlyDictionary<string, List<MemberInfo>> Members => _known;
 
     /// <summary>Notes a member under its Lua name; <see cref="MarkPending"/> then tells Lua.</summary>
     public void Add(string name, MemberInfo member)
     {
-        _known.Add(name);
+        if (!_known.TryGetValue(name, out var all)) _known[name] = all = [];
+        all.Add(member);
         if (!_pending.TryGetValue(name, out var list)) _pending[name] = list = [];
         list.Add(member);
     }

@@ -19,7 +19,7 @@ public sealed class LuaTypeRegistry
     readonly LuaState _state;
     readonly Dictionary<Type, int> _metatables = new();
     readonly Dictionary<Type, LazyMembers> _instanceMembers = new();
-    readonly Dictionary<Type, IReadOnlyCollection<string>> _classMembers = new();
+    readonly Dictionary<Type, IReadOnlyDictionary<string, List<MemberInfo>>> _classMembers = new();
     readonly Dictionary<Type, string> _names = new();
     readonly List<Type> _extensionClasses = [];
     int _indexRef, _newindexRef, _classmetaRef, _tostringRef, _eqRef;
@@ -115,15 +115,24 @@ public sealed class LuaTypeRegistry
     }
 
     /// <summary>The names Lua finds in the class table of a registered type: statics, constants, enum values, <c>New</c>.</summary>
-    public IReadOnlyCollection<string> ClassMemberNames(Type type) =>
-        _classMembers.TryGetValue(type, out var names) ? names : [];
+    public IReadOnlyCollection<string> ClassMemberNames(Type type) => ClassMembers(type).Keys.ToList();
 
     /// <summary>The names Lua finds on objects of the type (its instance members and extension methods); builds its metatable when needed.</summary>
-    public IReadOnlyCollection<string> InstanceMemberNames(Type type)
+    public IReadOnlyCollection<string> InstanceMemberNames(Type type) => InstanceMembers(type).Keys.ToList();
+
+    /// <summary>The members behind each name of a registered type's class table (constants and enum values as fields).</summary>
+    public IReadOnlyDictionary<string, List<MemberInfo>> ClassMembers(Type type) =>
+        _classMembers.TryGetValue(type, out var members) ? members : new Dictionary<string, List<MemberInfo>>();
+
+    /// <summary>The members behind each name Lua finds on objects of the type; builds its metatable when needed.</summary>
+    public IReadOnlyDictionary<string, List<MemberInfo>> InstanceMembers(Type type)
     {
         MetatableRef(type);
-        return _instanceMembers[type].Names.ToList();
+        return _instanceMembers[type].Members;
     }
+
+    /// <summary>Whether a type's setters are bound (a value type's objects are copies and cannot be written).</summary>
+    public static bool HasSetters(Type type) => !type.IsValueType;
 
     /// <summary>The extension methods of the registered extension classes that apply to <paramref name="type"/>.</summary>
     internal IEnumerable<MethodInfo> ExtensionsFor(Type type) =>

@@ -154,7 +154,7 @@ internal sealed class InstanceMetatableBuilder(LuaState state, LuaTypeRegistry r
     const BindingFlags Instance = BindingFlags.Instance;
 
     protected override bool IsStaticTable => false;
-    protected override bool Writable => !Type.IsValueType;
+    protected override bool Writable => LuaTypeRegistry.HasSetters(Type);
 
     /// <summary>Pushes the metatable; returns its members, which build on first lookup.</summary>
     public LazyMembers Push(IntPtr L)
@@ -236,8 +236,8 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
 
     protected override bool IsStaticTable => true;
 
-    /// <summary>Pushes the class table; returns the names Lua finds in it (enum values, constants, members).</summary>
-    public IReadOnlyCollection<string> Push(IntPtr L)
+    /// <summary>Pushes the class table; returns what Lua finds in it (enum values, constants, members) by name.</summary>
+    public IReadOnlyDictionary<string, List<MemberInfo>> Push(IntPtr L)
     {
         lua_createtable(L, 0, 16);
         int cls = lua_gettop(L);
@@ -249,9 +249,9 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
                 lua_pushnumber(L, Convert.ToDouble(Enum.Parse(Type, name)));
                 RawSetField(L, cls, name);
             }
-            return Enum.GetNames(Type);
+            return Enum.GetNames(Type).ToDictionary(n => n, n => new List<MemberInfo> { Type.GetField(n)! }, StringComparer.Ordinal);
         }
-        var constants = new List<string>();
+        var constants = new Dictionary<string, List<MemberInfo>>(StringComparer.Ordinal);
 
         lua_createtable(L, 0, 4);
         int getters = lua_gettop(L);
@@ -267,7 +267,7 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
             {
                 State.Push(L, f.GetRawConstantValue());
                 RawSetField(L, cls, f.Name);
-                constants.Add(f.Name);
+                constants[f.Name] = [f];
             }
             else lazy.Add(f.Name, f);
         }
@@ -292,6 +292,7 @@ internal sealed class ClassTableBuilder(LuaState state, LuaTypeRegistry registry
         State.PCall(L, 5, 1);
         lua_setmetatable(L, cls);
         lua_settop(L, cls);
-        return constants.Concat(lazy.Names).ToList();
+        foreach (var (name, members) in lazy.Members) constants.TryAdd(name, members);
+        return constants;
     }
 }

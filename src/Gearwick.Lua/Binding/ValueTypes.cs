@@ -83,11 +83,17 @@ internal static unsafe class ValueTypes
         lua_setfield(L, -2, Key(f));
     }
 
-    static float Get(IntPtr L, int idx, Field f)
+    // A field the table lacks takes the constructor's default; `found` counts the fields it has.
+    static float Get(IntPtr L, int idx, Field f, ref int found, float missing = 0)
     {
         lua_pushstring(L, Key(f));
         lua_rawget(L, idx);
-        double v = lua_tonumber(L, -1);
+        double v = missing;
+        if (lua_type(L, -1) != LUA_TNIL)
+        {
+            v = lua_tonumber(L, -1);
+            found++;
+        }
         lua_pop(L, 1);
         return (float)v;
     }
@@ -96,6 +102,12 @@ internal static unsafe class ValueTypes
     {
         if (lua_type(L, idx) != LUA_TTABLE)
             throw LuaArgumentException.At(L, idx, name);
+    }
+
+    /// <summary>A table with none of the type's fields ({1, 0, 0, 1} for a Color) is a mistake, not a zero value.</summary>
+    static void RequireSomeField(int found, int idx, string name, string fields)
+    {
+        if (found == 0) throw new LuaArgumentException(idx, name + " {" + fields + "}", "table with none of " + fields);
     }
 
     public static void Push(IntPtr L, Vector2 v) { NewTable(L, ValueKind.Vector2, 2); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); }
@@ -117,50 +129,84 @@ internal static unsafe class ValueTypes
     public static Vector2 ReadVector2(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Vector2"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.x), Get(L, idx, Field.y));
+        int found = 0;
+        var v = new Vector2(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found));
+        RequireSomeField(found, idx, "Vector2", "x, y");
+        return v;
     }
 
     public static Vector3 ReadVector3(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Vector3"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z));
+        int found = 0;
+        var v = new Vector3(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.z, ref found));
+        RequireSomeField(found, idx, "Vector3", "x, y, z");
+        return v;
     }
 
     public static Vector4 ReadVector4(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Vector4"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z), Get(L, idx, Field.w));
+        int found = 0;
+        var v = new Vector4(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.z, ref found), Get(L, idx, Field.w, ref found));
+        RequireSomeField(found, idx, "Vector4", "x, y, z, w");
+        return v;
     }
 
     public static Quaternion ReadQuaternion(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Quaternion"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.z), Get(L, idx, Field.w));
+        int found = 0;
+        var q = new Quaternion(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.z, ref found), Get(L, idx, Field.w, ref found, 1));
+        RequireSomeField(found, idx, "Quaternion", "x, y, z, w");
+        return q;
     }
 
     public static Color ReadColor(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Color"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.r), Get(L, idx, Field.g), Get(L, idx, Field.b), Get(L, idx, Field.a));
+        int found = 0;
+        var c = new Color(Get(L, idx, Field.r, ref found), Get(L, idx, Field.g, ref found), Get(L, idx, Field.b, ref found), Get(L, idx, Field.a, ref found, 1));
+        RequireSomeField(found, idx, "Color", "r, g, b, a");
+        return c;
     }
 
     public static Rect ReadRect(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Rect"); idx = AbsIndex(L, idx);
-        return new(Get(L, idx, Field.x), Get(L, idx, Field.y), Get(L, idx, Field.width), Get(L, idx, Field.height));
+        int found = 0;
+        var r = new Rect(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.width, ref found), Get(L, idx, Field.height, ref found));
+        RequireSomeField(found, idx, "Rect", "x, y, width, height");
+        return r;
     }
 
     public static Bounds ReadBounds(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Bounds"); idx = AbsIndex(L, idx);
         var b = new Bounds();
-        lua_pushstring(L, Key(Field.center)); lua_rawget(L, idx);
-        b.Center = lua_type(L, -1) == LUA_TTABLE ? ReadVector3(L, -1) : default;
-        lua_pop(L, 1);
-        lua_pushstring(L, Key(Field.extents)); lua_rawget(L, idx);
-        b.Extents = lua_type(L, -1) == LUA_TTABLE ? ReadVector3(L, -1) : default;
-        lua_pop(L, 1);
+        int found = 0;
+        b.Center = ReadPart(L, idx, Field.center, ref found);
+        b.Extents = ReadPart(L, idx, Field.extents, ref found);
+        RequireSomeField(found, idx, "Bounds", "center, extents");
         return b;
+    }
+
+    static Vector3 ReadPart(IntPtr L, int idx, Field f, ref int found)
+    {
+        lua_pushstring(L, Key(f)); lua_rawget(L, idx);
+        var v = default(Vector3);
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            try { v = ReadVector3(L, -1); }
+            catch (LuaArgumentException)
+            {
+                lua_pop(L, 1);
+                throw new LuaArgumentException(idx, "Bounds {center, extents}", "table whose " + f + " has none of x, y, z");
+            }
+            found++;
+        }
+        lua_pop(L, 1);
+        return v;
     }
 
     public static object ReadBoxed(IntPtr L, int idx, ValueKind kind) => kind switch

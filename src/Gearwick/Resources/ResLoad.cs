@@ -242,7 +242,8 @@ public static class ResLoad
         request.m_oAssetObject = null;
         string name = request.m_strAssetName;
         ResCallBack.CallFail(request, name);
-        if (logError) EngineLog.LogError($"AsyncLoadAsset failed, asset[{name}], ex[{text}]");
+        // The request carries the failure to the script; the host's stack would say nothing more.
+        if (logError) EngineLog.LogErrorWithoutTrace($"AsyncLoadAsset failed, asset[{name}], ex[{text}]");
     }
 
     internal static void ResetForTests()

@@ -75,6 +75,7 @@ public static class ResLoaderImp
         switch (record.m_eStatus)
         {
             case ResLoadingStatus.E_FAIL:
+                if (request.m_strBundlePath == null && logError) LoadFailureCauses.NoBundle(path);
                 FailRequest(request, AsyncLoadError.LoadThisAssetFailed, nameof(AsyncLoadError.LoadThisAssetFailed), logError);
                 yield break;
             case ResLoadingStatus.E_OK:
@@ -121,6 +122,7 @@ public static class ResLoaderImp
         {
             // The manifest is fixed for the process: this path can never load.
             record.m_eStatus = ResLoadingStatus.E_FAIL;
+            if (logError) LoadFailureCauses.NoBundle(path);
             FailRequest(request, AsyncLoadError.LoadThisAssetFailed, "bundleMapUnFound", logError);
             yield break;
         }
@@ -194,7 +196,10 @@ public static class ResLoaderImp
                 var obj = param.oListWaitingLoad[k];
                 if (obj == null)
                 {
-                    EngineLog.LogError($"没有找到Asset，{assetPath}有问题！！！！");
+                    // An asset of another type is the script's mistake: say so without the host's stack.
+                    if (LoadFailureCauses.WrongType(assetPath, param.oDictAssetMapToLoadings[assetPath].m_strWWWBundlePath, type))
+                        EngineLog.LogErrorWithoutTrace($"没有找到Asset，{assetPath}有问题！！！！");
+                    else EngineLog.LogError($"没有找到Asset，{assetPath}有问题！！！！");
                     // The bundle may be replaced or reopened later: this failure is not kept for the path.
                     record.m_eStatus = ResLoadingStatus.E_NONE;
                     ResBundleLoad.ReleaseBundleLockBatch(started);

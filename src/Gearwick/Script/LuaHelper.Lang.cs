@@ -13,6 +13,7 @@ public static partial class LuaHelper
     internal const string LangFileFormat = AppConst.LangDir + "/{0}.txt";
     internal const string KeyFileName = "StringEnums";
     internal const string UnknownText = "unknow";
+    const string LangLogModule = "LuaHelper";
 
     static readonly char[] LineBreaks = ['\r', '\n'];
 
@@ -35,6 +36,12 @@ public static partial class LuaHelper
         {
             if (!dict.TryAdd(keys[i], i))
                 throw new InvalidDataException("the key \"" + keys[i] + "\" is given twice in " + KeyFileName + ", at lines " + dict[keys[i]] + " and " + i);
+        }
+        if (texts.Length != keys.Length)
+        {
+            // Keys name lines by position: one line too few or too many moves every later text to another key.
+            GameLog.Warning(LangLogModule, "Lang: " + name + ".txt has " + texts.Length + " lines but " + KeyFileName + ".txt has "
+                + keys.Length + "; each key takes the text on its own line, so every text after the first missing or extra line is shifted");
         }
         langArray = texts;
         strDict = dict;

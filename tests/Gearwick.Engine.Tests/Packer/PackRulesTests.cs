@@ -45,6 +45,7 @@ public sealed class PackRulesTests : PackerFolders
         Assert.Equal(a.Keys.Order(), b.Keys.Order());
         Assert.Contains(Path.Combine("win", "script", "script.ab"), a.Keys);
         Assert.Contains(Path.Combine("win", "bundle", "ui.ab"), a.Keys);
+        Assert.True(SampleVideo.IsUsedBy(RepositoryContent()));
         foreach (var (name, bytes) in a) Assert.True(bytes.AsSpan().SequenceEqual(b[name]), name + " differs");
         Assert.DoesNotContain(a.Keys, k => k.Contains("projectconfig", StringComparison.OrdinalIgnoreCase));
     }
@@ -76,6 +77,8 @@ public sealed class PackRulesTests : PackerFolders
         Assert.Equal(new[] { "icons/c.png" }, AssetNames(Path.Combine(bundles, "ui_icons_1.ab")));
         Assert.Equal(new[] { "en.txt" }, AssetNames(Path.Combine(bundles, "lang.ab")));
         Assert.True(File.Exists(Path.Combine(OutputDir, "win", "lua", "script.ab")));
+        // The sample's video is made only for content that plays it.
+        Assert.False(Directory.Exists(Path.Combine(OutputDir, "win", "video")));
         // Whoever needs the folder UI needs the bundles its assets went to.
         Assert.Equal(new[] { "shared.ab", "ui.ab", "ui_icons_0.ab", "ui_icons_1.ab" },
             Manifest(bundles).GetAllDependencies("lobby.ab").Order(StringComparer.Ordinal));
