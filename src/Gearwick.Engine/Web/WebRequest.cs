@@ -365,7 +365,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         string target = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        await using var file = new FileStream(target, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 81920, useAsync: true);
+        // No buffering of its own: what arrived is with the system at once, so a killed process leaves a part to continue.
+        await using var file = new FileStream(target, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, useAsync: true);
         file.SetLength(position);
         file.Position = position;
         await CopyBodyAsync(content, file, position, touch, token).ConfigureAwait(false);
