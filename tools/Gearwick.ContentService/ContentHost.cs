@@ -118,7 +118,7 @@ public sealed class ContentHost : IAsyncDisposable
         byte[] whole = await File.ReadAllBytesAsync(file);
         context.Response.ContentType = "application/octet-stream";
         context.Response.Headers.AcceptRanges = "bytes";
-        int from = fault?.Kind == FaultKind.NoRange ? 0 : RangeStart(range);
+        int from = fault?.Kind is FaultKind.NoRange or FaultKind.Gzip ? 0 : RangeStart(range);
         if (from > whole.Length || (from == whole.Length && from > 0))
         {
             context.Response.StatusCode = 416;
@@ -156,6 +156,16 @@ public sealed class ContentHost : IAsyncDisposable
                 context.Response.ContentLength = body.Length + fault.Extra;
                 await output.WriteAsync(body, abort);
                 await output.WriteAsync(new byte[fault.Extra], abort);
+                return;
+            case FaultKind.Gzip:
+                using (var packed = new MemoryStream())
+                {
+                    using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+                        gzip.Write(body.Span);
+                    context.Response.Headers.ContentEncoding = "gzip";
+                    context.Response.ContentLength = packed.Length;
+                    await output.WriteAsync(packed.ToArray(), abort);
+                }
                 return;
             case FaultKind.Endless:
                 await output.WriteAsync(body, abort);

@@ -23,6 +23,8 @@ public enum FaultKind
     Endless,
     /// <summary>Ignore a Range header: answer 200 with the whole file.</summary>
     NoRange,
+    /// <summary>Answer 200 with the whole file gzip-encoded (Content-Encoding: gzip), as a static server's gzip does.</summary>
+    Gzip,
 }
 
 /// <summary>

@@ -4,7 +4,7 @@ using Gearwick.ContentService;
 // Serves DIR on 127.0.0.1 (port 0: a free one) and prints "listening on 127.0.0.1:PORT". With --parent
 // it stops when that process has ended. A fault from the command line applies to every request of
 // its path: status:CODE, reset, cut:BYTES, delay:MS, hang, stall:BYTES, slow:BYTES_PER_S, oversize:BYTES,
-// endless, norange.
+// endless, norange, gzip.
 string? root = null;
 int port = 7080;
 int parent = 0;
@@ -36,7 +36,7 @@ return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=status:CODE|reset|cut:BYTES|delay:MS|hang|stall:BYTES|slow:RATE|oversize:BYTES|endless|norange]");
+    Console.Error.WriteLine("usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=status:CODE|reset|cut:BYTES|delay:MS|hang|stall:BYTES|slow:RATE|oversize:BYTES|endless|norange|gzip]");
     return 2;
 }
 
@@ -60,6 +60,7 @@ static Fault? ParseFault(string? text)
         "oversize" => new Fault(path, FaultKind.Oversize, Extra: value),
         "endless" => new Fault(path, FaultKind.Endless),
         "norange" => new Fault(path, FaultKind.NoRange),
+        "gzip" => new Fault(path, FaultKind.Gzip),
         _ => null,
     };
 }

@@ -124,9 +124,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>
     /// The most body bytes accepted (for a resumed download, the whole file); a declared length or a body
-    /// above it fails the request as soon as it shows, so memory and disk stay bounded. 0 or less: no limit.
+    /// above it fails the request as soon as it shows, so memory and disk stay bounded. Null: no limit.
     /// </summary>
-    public long MaxBodyBytes { get; set; }
+    public long? MaxBodyBytes { get; set; }
 
     /// <summary>Body bytes this request has received so far; any thread.</summary>
     public long BytesReceived => Interlocked.Read(ref _received);
@@ -278,8 +278,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             long start = ok && _resumable && response.StatusCode == HttpStatusCode.PartialContent ? offset : 0;
             ResumedFrom = start;
             DeclaredLength = response.Content.Headers.ContentLength is { } length ? start + length : null;
-            if (ok && DeclaredLength is null && _resumable) keepPart = false; // an undeclared length is never continued
-            if (ok && MaxBodyBytes > 0 && DeclaredLength > MaxBodyBytes)
+            if (ok && DeclaredLength is null && _resumable) keepPart = false; // a body of undeclared length (chunked, decompressed) is never continued
+            if (ok && DeclaredLength > MaxBodyBytes)
             {
                 keepPart = false;
                 Fail(WebRequestResult.ProtocolError, $"the body is {DeclaredLength} bytes, more than the {MaxBodyBytes} expected");
@@ -329,7 +329,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         finally
         {
             if (tempFile != null) TryDelete(tempFile);
-            if (_resumable && !keepPart) TryDelete(DownloadPath!);
+            if (_resumable && !keepPart && Result != WebRequestResult.Success) TryDelete(DownloadPath!);
             _content?.Dispose();
         }
     }
@@ -353,7 +353,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             touch();
             done += n;
-            if (MaxBodyBytes > 0 && done > MaxBodyBytes) throw new BodyTooLongException(MaxBodyBytes);
+            if (done > MaxBodyBytes) throw new BodyTooLongException(MaxBodyBytes.Value);
             await target.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
             Interlocked.Add(ref _received, n);
             if (total > 0) Progress = Math.Min(0.99f, (float)done / total.Value);

@@ -25,7 +25,7 @@ public sealed class TWFileDownloader
         public int tryCount = 3;
         /// <summary>The listed length of the file, or -1 when no list gives one.</summary>
         public long length = -1;
-        /// <summary>Where the body is streamed and, after success, lies verified (a part left by a failed try is continued).</summary>
+        /// <summary>Where the body is streamed and, after success, lies verified (a part left by a failed try is continued); default a new file in the cache folder.</summary>
         public string? bodyPath;
 
         public int triedCount { get; private set; }
@@ -46,7 +46,7 @@ public sealed class TWFileDownloader
     public TWFileDownloader(Task task)
     {
         this.task = task;
-        task.bodyPath ??= Path.Combine(Application.PersistentDataPath, "temp", Guid.NewGuid().ToString("N") + ".part");
+        task.bodyPath ??= Path.Combine(Application.TemporaryCachePath, "updater", Guid.NewGuid().ToString("N") + ".part");
     }
 
     public WebRequest? webRequest => Volatile.Read(ref _request);

@@ -85,6 +85,15 @@ public sealed class PoorLineTests : IDisposable
         Assert.Equal(_content, File.ReadAllText(Downloaded(Big)));
     }
 
+    [Fact]
+    public void AGzipEncodedBodyOfUndeclaredLengthIsPlaced()
+    {
+        _w.Service.Fault(Res + Big, "Gzip");
+        Assert.StartsWith("CallSuccess", _w.Run().End);
+        Assert.Equal(1, Fetches(Big));
+        Assert.Equal(_content, File.ReadAllText(Downloaded(Big)));
+    }
+
     [Theory]
     [InlineData("Oversize", "the body is 10001 bytes, more than the 10000 expected")]
     [InlineData("Endless", "the body is longer than the 10000 bytes expected")]
