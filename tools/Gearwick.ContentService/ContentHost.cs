@@ -139,8 +139,9 @@ public sealed class ContentHost : IAsyncDisposable
                 context.Response.ContentLength = body.Length;
                 await output.WriteAsync(body[..Math.Min(fault.CutAt, body.Length)], abort);
                 await output.FlushAsync(abort);
-                if (fault.Kind == FaultKind.Stall) await Task.Delay(Timeout.Infinite, abort).ContinueWith(_ => { });
-                else context.Abort();
+                // A cut waits a moment before it resets the connection, so that the client reads what was sent.
+                await Task.Delay(fault.Kind == FaultKind.Stall ? Timeout.Infinite : 250, abort).ContinueWith(_ => { });
+                context.Abort();
                 return;
             case FaultKind.Slow:
                 context.Response.ContentLength = body.Length;
