@@ -179,6 +179,31 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Starts the request and returns it. A request is sent once.</summary>
     public WebRequest Send()
     {
+        if (Begin() is { } uri)
+        {
+            _ = Task.Run(async () =>
+            {
+                await RunHttpAsync(uri).ConfigureAwait(false);
+                End();
+            });
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Sends within the caller's own asynchronous flow, with no hand-over to another thread, and completes
+    /// when the request has ended; for worker threads that fetch one request after another.
+    /// </summary>
+    public async Task SendAsync()
+    {
+        if (Begin() is not { } uri) return;
+        await RunHttpAsync(uri).ConfigureAwait(false);
+        End();
+    }
+
+    /// <summary>Marks the request sent; a local or invalid address ends here (null), an http(s) one is returned to run.</summary>
+    Uri? Begin()
+    {
         if (_sent) throw new InvalidOperationException("the request was already sent");
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         _sent = true;
@@ -187,21 +212,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             ReadLocal();
             End();
-            return this;
+            return null;
         }
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Fail(WebRequestResult.ConnectionError, "Invalid URL: " + Url);
             End();
-            return this;
+            return null;
         }
-        _ = Task.Run(async () =>
-        {
-            await RunHttpAsync(uri).ConfigureAwait(false);
-            if (IsDisposed) _body = null;
-            End();
-        });
-        return this;
+        return uri;
     }
 
     /// <summary>
@@ -224,6 +243,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     void End()
     {
+        if (IsDisposed) _body = null;
         _finished.TrySetResult();
         CompleteFromAnyThread();
     }
@@ -354,7 +374,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             touch();
             done += n;
             if (done > MaxBodyBytes) throw new BodyTooLongException(MaxBodyBytes.Value);
-            await target.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
+            // A plain write: the system takes it into its cache at once, and no thread hand-over is spent on it.
+            target.Write(buffer, 0, n);
             Interlocked.Add(ref _received, n);
             if (total > 0) Progress = Math.Min(0.99f, (float)done / total.Value);
         }
@@ -366,11 +387,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         string target = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         // No buffering of its own: what arrived is with the system at once, so a killed process leaves a part to continue.
-        await using var file = new FileStream(target, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1, useAsync: true);
+        using var file = new FileStream(target, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1);
         file.SetLength(position);
         file.Position = position;
         await CopyBodyAsync(content, file, position, touch, token).ConfigureAwait(false);
-        await file.FlushAsync(token).ConfigureAwait(false);
     }
 
     async Task<string> DownloadAsync(HttpContent content, Action touch, CancellationToken token)
@@ -380,11 +400,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         string temp = target + ".part-" + Guid.NewGuid().ToString("N");
         try
         {
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true))
-            {
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920))
                 await CopyBodyAsync(content, file, 0, touch, token).ConfigureAwait(false);
-                await file.FlushAsync(token).ConfigureAwait(false);
-            }
             return temp;
         }
         catch

@@ -142,8 +142,9 @@ public sealed class TWFileDownloader
             Volatile.Write(ref _request, request);
             try
             {
-                request.Send();
-                await request.Finished.WaitAsync(_cancel.Token).ConfigureAwait(false);
+                using var abort = _cancel.Token.Register(request.Dispose);
+                await request.SendAsync().ConfigureAwait(false);
+                _cancel.Token.ThrowIfCancellationRequested();
             }
             finally
             {
