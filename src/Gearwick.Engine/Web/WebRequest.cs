@@ -7,8 +7,8 @@ namespace Gearwick.Engine;
 /// <summary>
 /// One HTTP request (or a read of a file:// or jar:file:// address) over the shared client.
 /// Build it, optionally set headers, a time-out or a download file, then <see cref="Send"/>; it is an
-/// <see cref="AsyncOperation"/> that becomes done on the main thread (a worker thread waits for
-/// <see cref="Finished"/> instead). Local addresses are read inside <see cref="Send"/>, so on the main
+/// <see cref="AsyncOperation"/> that becomes done on the main thread (a worker thread awaits
+/// <see cref="SendAsync"/> instead). Local addresses are read inside <see cref="Send"/>, so on the main
 /// thread they are done when it returns.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
@@ -23,7 +23,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     readonly List<KeyValuePair<string, string>> _requestHeaders = new();
     readonly CancellationTokenSource _abort = new();
-    readonly TaskCompletionSource _finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     HttpContent? _content;
     Dictionary<string, string> _responseHeaders = new(StringComparer.OrdinalIgnoreCase);
     byte[]? _body;
@@ -137,9 +136,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>For a resumable download: the offset at which this request's body was appended (0: the file was started over).</summary>
     public long ResumedFrom { get; private set; }
 
-    /// <summary>Completes when the request has ended, on the request's own thread; for callers off the main thread.</summary>
-    public Task Finished => _finished.Task;
-
     /// <summary>When set, the body goes to this file (written to a temporary file, renamed on success).</summary>
     public string? DownloadPath { get; set; }
 
@@ -244,7 +240,6 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     void End()
     {
         if (IsDisposed) _body = null;
-        _finished.TrySetResult();
         CompleteFromAnyThread();
     }
 
