@@ -132,7 +132,7 @@ public sealed class AppOptions
         };
         readonly Option<string?> _contentKey = new("--content-key")
         {
-            Description = "PEM file of the public key that signs the bundle lists (without it lists are used unverified)", HelpName = "FILE",
+            Description = "PEM file of the public key that signs the version file and the bundle lists (without it both are used unverified)", HelpName = "FILE",
             CustomParser = r => ParseOrError(r, t => File.Exists(t) ? t : null, "--content-key needs an existing PEM file"),
         };
         readonly Option<string?> _screenshot = new("--screenshot") { Description = "write a PNG of the last frame (needs --frames)", HelpName = "FILE" };

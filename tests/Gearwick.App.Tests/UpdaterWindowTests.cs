@@ -69,14 +69,19 @@ public sealed class UpdaterWindowTests : IDisposable
     [Fact]
     public void TheBarMovesThroughARealPatchThenTheGameStartsAndASecondStartDownloadsNothing()
     {
-        // Hold the last file (every try hangs until its time-out) so that the shot, however slow the
-        // frames, finds the run with two of three files in: the bar at a third.
-        _service.Fault("res/1.0.0/script/script.ab", "Hang");
+        // Stall the last file half-way (its try waits out the stall time-out) so that the shot, however slow
+        // the frames, finds the run with two of three files in and half of the third: the bar follows bytes.
+        string res = Path.Combine(_service.Root, "res", "1.0.0");
+        long Size(string name) => new FileInfo(Path.Combine(res, name)).Length;
+        long lang = Size("bundle/lang.ab"), scenes = Size("bundle/scenes.ab"), script = Size("script/script.ab");
+        _service.Fault("res/1.0.0/script/script.ab", "Stall", cutAt: (int)(script / 2));
         Run("mid-patch", 150, window: true);
         var shot = Shot("mid-patch");
+        float expected = (lang + scenes + script / 2) / (float)(lang + scenes + script);
         int barY = (int)(0.28f * shot.Height);
-        Assert.True(Near(shot.At((int)(shot.Width * 0.2f), barY), UpdaterPanelLayout.BarFill), "the bar's first third is not filled: " + shot.At((int)(shot.Width * 0.2f), barY));
-        Assert.True(Near(shot.At((int)(shot.Width * 0.7f), barY), UpdaterPanelLayout.BarBack), "the bar is filled too far: " + shot.At((int)(shot.Width * 0.7f), barY));
+        int X(float fill) => (int)(shot.Width * 0.15f + 4 + fill * (shot.Width * 0.7f - 8));
+        Assert.True(Near(shot.At(X(expected - 0.05f), barY), UpdaterPanelLayout.BarFill), $"the bar is not filled to {expected:F2}: " + shot.At(X(expected - 0.05f), barY));
+        Assert.True(Near(shot.At(X(expected + 0.05f), barY), UpdaterPanelLayout.BarBack), $"the bar is filled past {expected:F2}: " + shot.At(X(expected + 0.05f), barY));
         string data = Path.Combine(_dir, "data", "win", "1.0");
         Assert.True(File.Exists(Path.Combine(data, "bundle", "scenes.meta")));
         Assert.False(File.Exists(Path.Combine(data, "bundlelist.binary")));
@@ -84,6 +89,7 @@ public sealed class UpdaterWindowTests : IDisposable
         _service.Clear();
         Run("patched", 240, window: true);
         Assert.Equal(new[] { "res/1.0.0/script/script.ab" }, _service.Requests().Where(r => r.Contains("/bundle/") || r.Contains("/script/")));
+        Assert.Equal(new[] { $"res/1.0.0/script/script.ab bytes={script / 2}-" }, _service.Ranges()); // the half left by the first start
         Assert.True(File.Exists(Path.Combine(data, "bundlelist.binary")));
         Assert.Contains("[Sample]", AppProcess.LogText(_dir));
 

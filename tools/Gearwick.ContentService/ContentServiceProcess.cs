@@ -36,8 +36,8 @@ public sealed class ContentServiceProcess : IDisposable
     public string Url => "http://127.0.0.1:" + Port;
 
     /// <summary>A fault for a path below the root ("*": every path) for the next <paramref name="times"/> requests (-1: always).</summary>
-    public void Fault(string path, string kind, int status = 500, int cutAt = 0, int delayMs = 0, int times = -1) =>
-        Post("fault", JsonContent.Create(new { path, kind, status, cutAt, delayMs, times }));
+    public void Fault(string path, string kind, int status = 500, int cutAt = 0, int delayMs = 0, int times = -1, int rate = 0, int extra = 0) =>
+        Post("fault", JsonContent.Create(new { path, kind, status, cutAt, delayMs, times, rate, extra }));
 
     /// <summary>Closes the next <paramref name="count"/> connections as soon as they are accepted.</summary>
     public void Refuse(int count) => Post("refuse?count=" + count, null);
@@ -46,9 +46,14 @@ public sealed class ContentServiceProcess : IDisposable
     public void Clear() => Post("clear", null);
 
     /// <summary>The paths served since the start or the last <see cref="Clear"/>.</summary>
-    public string[] Requests()
+    public string[] Requests() => Lines("requests");
+
+    /// <summary>The requests with a Range header since the start or the last <see cref="Clear"/>, as "PATH bytes=N-".</summary>
+    public string[] Ranges() => Lines("ranges");
+
+    string[] Lines(string action)
     {
-        string text = Admin.GetStringAsync(Url + "/_admin/requests").GetAwaiter().GetResult();
+        string text = Admin.GetStringAsync(Url + "/_admin/" + action).GetAwaiter().GetResult();
         return text.Length == 0 ? [] : text.Split('\n');
     }
 

@@ -9,6 +9,7 @@ public sealed class FaultTable
     readonly object _gate = new();
     readonly List<Fault> _faults = new();
     readonly List<string> _requests = new();
+    readonly List<string> _ranges = new();
     int _refusals;
 
     public void Add(Fault fault)
@@ -23,6 +24,7 @@ public sealed class FaultTable
         {
             _faults.Clear();
             _requests.Clear();
+            _ranges.Clear();
             _refusals = 0;
         }
     }
@@ -44,12 +46,13 @@ public sealed class FaultTable
         }
     }
 
-    /// <summary>Logs the request and returns the first fault that applies to it (using up one of its times).</summary>
-    public Fault? Take(string path)
+    /// <summary>Logs the request (and its Range header, if any) and returns the first fault that applies to it (using up one of its times).</summary>
+    public Fault? Take(string path, string? range = null)
     {
         lock (_gate)
         {
             _requests.Add(path);
+            if (!string.IsNullOrEmpty(range)) _ranges.Add(path + " " + range);
             for (int i = 0; i < _faults.Count; i++)
             {
                 var f = _faults[i];
@@ -69,5 +72,11 @@ public sealed class FaultTable
     public string[] Requests()
     {
         lock (_gate) return _requests.ToArray();
+    }
+
+    /// <summary>The requests that carried a Range header since the last clear, as "PATH RANGE", in order.</summary>
+    public string[] Ranges()
+    {
+        lock (_gate) return _ranges.ToArray();
     }
 }

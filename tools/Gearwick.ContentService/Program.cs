@@ -3,7 +3,8 @@ using Gearwick.ContentService;
 // Usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=KIND[:VALUE]]...
 // Serves DIR on 127.0.0.1 (port 0: a free one) and prints "listening on 127.0.0.1:PORT". With --parent
 // it stops when that process has ended. A fault from the command line applies to every request of
-// its path: status:CODE, reset, cut:BYTES, delay:MS, hang.
+// its path: status:CODE, reset, cut:BYTES, delay:MS, hang, stall:BYTES, slow:BYTES_PER_S, oversize:BYTES,
+// endless, norange, gzip.
 string? root = null;
 int port = 7080;
 int parent = 0;
@@ -35,7 +36,7 @@ return 0;
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=status:CODE|reset|cut:BYTES|delay:MS|hang]");
+    Console.Error.WriteLine("usage: Gearwick.ContentService --root DIR [--port N] [--parent PID] [--fault PATH=status:CODE|reset|cut:BYTES|delay:MS|hang|stall:BYTES|slow:RATE|oversize:BYTES|endless|norange|gzip]");
     return 2;
 }
 
@@ -54,6 +55,12 @@ static Fault? ParseFault(string? text)
         "cut" => new Fault(path, FaultKind.Cut, CutAt: value),
         "delay" => new Fault(path, FaultKind.Delay, DelayMs: value),
         "hang" => new Fault(path, FaultKind.Hang),
+        "stall" => new Fault(path, FaultKind.Stall, CutAt: value),
+        "slow" => new Fault(path, FaultKind.Slow, Rate: value),
+        "oversize" => new Fault(path, FaultKind.Oversize, Extra: value),
+        "endless" => new Fault(path, FaultKind.Endless),
+        "norange" => new Fault(path, FaultKind.NoRange),
+        "gzip" => new Fault(path, FaultKind.Gzip),
         _ => null,
     };
 }

@@ -24,6 +24,22 @@ public static class BundleListFile
         return records;
     }
 
+    /// <summary>
+    /// One line for each listed name that a static server does not serve as it stands in a URL (the
+    /// updater escapes it, but a mirror, a proxy or a hand-typed address may not), or that the updater
+    /// refuses outright.
+    /// </summary>
+    public static IEnumerable<string> NameWarnings(IEnumerable<AssetInfoData> records)
+    {
+        foreach (var record in records)
+        {
+            if (!ContentNames.IsUsableDownloadedName(record.name))
+                yield return $"the name \"{record.name}\" is not a plain relative path: the updater refuses the whole list";
+            else if (ContentNames.UrlTrouble(record.name) is { } trouble)
+                yield return $"the name \"{record.name}\" holds {trouble}, which a URL must escape: a static server does not serve it as it is";
+        }
+    }
+
     /// <summary>Whether a path relative to a content root is the bundle list or its signature, which no list holds.</summary>
     public static bool IsListFile(string relative) => relative.StartsWith("bundlelist", StringComparison.Ordinal);
 

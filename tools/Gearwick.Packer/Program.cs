@@ -28,7 +28,7 @@ public static class Program
         };
         var key = new Option<string?>("--key")
         {
-            Description = "with --server: the key that signs the bundle list (made, with FILE.pub, when missing)", HelpName = "FILE",
+            Description = "with --server: the key that signs the version file and the bundle list (made, with FILE.pub, when missing)", HelpName = "FILE",
         };
         var content = new Argument<string>("content") { Description = "the content folder to pack" };
         var output = new Argument<string>("output") { Description = "where the bundles go (without --host: every bundle flat in it)" };
@@ -60,7 +60,8 @@ public static class Program
             if (parsed.GetValue(server) is { } serverDir)
             {
                 var tree = new ServerTree(parsed.GetValue(serviceUrl)!);
-                written.AddRange(UpdatePacker.WriteServer(from, parsed.GetValue(patch), serverDir, tree, parsed.GetValue(key)));
+                written.AddRange(UpdatePacker.WriteServer(from, parsed.GetValue(patch), serverDir, tree, parsed.GetValue(key),
+                    w => Console.Error.WriteLine("warning: " + w)));
             }
             foreach (var path in written) Console.WriteLine("packed " + path);
             return 0;

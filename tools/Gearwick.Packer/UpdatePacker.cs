@@ -15,8 +15,8 @@ public static class UpdatePacker
         return BundleListFile.Write(Path.Combine(root, PatcherConst.BUNDLELIST), BundleListFile.Records(root), signer: null)[0];
     }
 
-    /// <summary>Packs content + patch and writes the server tree; returns the files written.</summary>
-    public static IReadOnlyList<string> WriteServer(string contentDir, string? patchDir, string serverDir, ServerTree tree, string? keyFile)
+    /// <summary>Packs content + patch and writes the server tree; returns the files written. <paramref name="warn"/> hears of names a static server cannot serve.</summary>
+    public static IReadOnlyList<string> WriteServer(string contentDir, string? patchDir, string serverDir, ServerTree tree, string? keyFile, Action<string>? warn = null)
     {
         string work = Directory.CreateTempSubdirectory("gw-pack-").FullName;
         try
@@ -27,7 +27,7 @@ public static class UpdatePacker
             string packed = Path.Combine(work, "packed");
             HostLayout.Pack(merged, packed);
             using var key = keyFile == null ? null : BundleListFile.LoadOrCreateKey(keyFile);
-            return tree.Write(serverDir, Path.Combine(packed, HostLayout.PlatformFolder), key);
+            return tree.Write(serverDir, Path.Combine(packed, HostLayout.PlatformFolder), key, warn);
         }
         finally
         {

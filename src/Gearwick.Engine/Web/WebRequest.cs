@@ -7,8 +7,9 @@ namespace Gearwick.Engine;
 /// <summary>
 /// One HTTP request (or a read of a file:// or jar:file:// address) over the shared client.
 /// Build it, optionally set headers, a time-out or a download file, then <see cref="Send"/>; it is an
-/// <see cref="AsyncOperation"/> that becomes done on the main thread. Local addresses are read inside
-/// <see cref="Send"/>, so on the main thread they are done when it returns.
+/// <see cref="AsyncOperation"/> that becomes done on the main thread (a worker thread awaits
+/// <see cref="SendAsync"/> instead). Local addresses are read inside <see cref="Send"/>, so on the main
+/// thread they are done when it returns.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     string? _text;
     string? _charset;
     bool _sent;
+    bool _resumable;
+    long _received;
 
     /// <summary>Time-out of requests that set none (seconds, default 60).</summary>
     public static double DefaultTimeoutSeconds { get; set; } = 60;
@@ -94,11 +97,44 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>A GET whose body is streamed to a file. The file appears only when the whole body arrived.</summary>
     public static WebRequest Download(string url, string filePath) => new(url) { DownloadPath = filePath };
 
+    /// <summary>
+    /// A GET whose body is streamed into <paramref name="partFile"/>, which is kept as far as it got when
+    /// the request fails. When the file already holds bytes, the rest is asked for with a Range request and
+    /// appended where the server answers 206 from that offset; any other success starts the file over. A
+    /// part that cannot be continued (a body of undeclared length, one over <see cref="MaxBodyBytes"/>, an
+    /// answer 416 or one resumed at another offset) is deleted, so that the next request starts at byte 0.
+    /// </summary>
+    public static WebRequest DownloadResumable(string url, string partFile) => new(url) { DownloadPath = partFile, _resumable = true };
+
     public string Url { get; }
     public string Method { get; }
 
-    /// <summary>Seconds; 0 or less uses <see cref="DefaultTimeoutSeconds"/>.</summary>
+    /// <summary>
+    /// Seconds the whole request may take; 0 or less uses <see cref="DefaultTimeoutSeconds"/>, unless
+    /// <see cref="StallTimeoutSeconds"/> is set: then there is no overall limit.
+    /// </summary>
     public double TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// Seconds without progress (connecting, waiting for the answer, or between two reads of the body)
+    /// after which the request fails; 0 or less: no such limit. A slow body that keeps coming never trips it.
+    /// </summary>
+    public double StallTimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// The most body bytes accepted (for a resumed download, the whole file); a declared length or a body
+    /// above it fails the request as soon as it shows, so memory and disk stay bounded. Null: no limit.
+    /// </summary>
+    public long? MaxBodyBytes { get; set; }
+
+    /// <summary>Body bytes this request has received so far; any thread.</summary>
+    public long BytesReceived => Interlocked.Read(ref _received);
+
+    /// <summary>The whole body's length as the response declares it (with the resume offset added), or null.</summary>
+    public long? DeclaredLength { get; private set; }
+
+    /// <summary>For a resumable download: the offset at which this request's body was appended (0: the file was started over).</summary>
+    public long ResumedFrom { get; private set; }
 
     /// <summary>When set, the body goes to this file (written to a temporary file, renamed on success).</summary>
     public string? DownloadPath { get; set; }
@@ -139,6 +175,31 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Starts the request and returns it. A request is sent once.</summary>
     public WebRequest Send()
     {
+        if (Begin() is { } uri)
+        {
+            _ = Task.Run(async () =>
+            {
+                await RunHttpAsync(uri).ConfigureAwait(false);
+                End();
+            });
+        }
+        return this;
+    }
+
+    /// <summary>
+    /// Sends within the caller's own asynchronous flow, with no hand-over to another thread, and completes
+    /// when the request has ended; for worker threads that fetch one request after another.
+    /// </summary>
+    public async Task SendAsync()
+    {
+        if (Begin() is not { } uri) return;
+        await RunHttpAsync(uri).ConfigureAwait(false);
+        End();
+    }
+
+    /// <summary>Marks the request sent; a local or invalid address ends here (null), an http(s) one is returned to run.</summary>
+    Uri? Begin()
+    {
         if (_sent) throw new InvalidOperationException("the request was already sent");
         ObjectDisposedException.ThrowIf(IsDisposed, this);
         _sent = true;
@@ -146,22 +207,16 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         if (LocalUrl.IsLocal(Url))
         {
             ReadLocal();
-            CompleteFromAnyThread();
-            return this;
+            End();
+            return null;
         }
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Fail(WebRequestResult.ConnectionError, "Invalid URL: " + Url);
-            CompleteFromAnyThread();
-            return this;
+            End();
+            return null;
         }
-        _ = Task.Run(async () =>
-        {
-            await RunHttpAsync(uri).ConfigureAwait(false);
-            if (IsDisposed) _body = null;
-            CompleteFromAnyThread();
-        });
-        return this;
+        return uri;
     }
 
     /// <summary>
@@ -178,8 +233,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             Fail(WebRequestResult.ConnectionError, "Invalid URL: " + Url);
         else
             Task.Run(() => RunHttpAsync(uri)).GetAwaiter().GetResult();
-        CompleteFromAnyThread();
+        End();
         return this;
+    }
+
+    void End()
+    {
+        if (IsDisposed) _body = null;
+        CompleteFromAnyThread();
     }
 
     /// <summary>A blocking POST of a text body with a time-out; the returned request is done (on the main thread).</summary>
@@ -198,29 +259,58 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     async Task RunHttpAsync(Uri uri)
     {
-        double seconds = TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, _abort.Token);
+        double seconds = TimeoutSeconds > 0 ? TimeoutSeconds : StallTimeoutSeconds > 0 ? 0 : DefaultTimeoutSeconds;
+        using var timeout = new CancellationTokenSource();
+        if (seconds > 0) timeout.CancelAfter(TimeSpan.FromSeconds(seconds));
+        using var stall = new CancellationTokenSource();
+        Action touch = StallTimeoutSeconds > 0 ? () => stall.CancelAfter(TimeSpan.FromSeconds(StallTimeoutSeconds)) : () => { };
+        touch();
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, stall.Token, _abort.Token);
         var token = linked.Token;
         string? tempFile = null;
+        long offset = _resumable ? ExistingLength(DownloadPath!) : 0;
+        bool keepPart = true;
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(Method), uri) { Content = _content };
             foreach (var (name, value) in _requestHeaders) AddHeader(message, name, value);
+            if (offset > 0) message.Headers.Range = new RangeHeaderValue(offset, null);
 
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            touch();
             ResponseCode = (int)response.StatusCode;
             _responseHeaders = CollectHeaders(response);
             _charset = response.Content.Headers.ContentType?.CharSet;
             bool ok = (int)response.StatusCode < 400;
+            if (_resumable && !ok && response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable) keepPart = false;
+
+            if (ok && _resumable && response.StatusCode == HttpStatusCode.PartialContent && response.Content.Headers.ContentRange?.From != offset)
+            {
+                keepPart = false;
+                Fail(WebRequestResult.ProtocolError, $"the server resumed at byte {response.Content.Headers.ContentRange?.From.ToString() ?? "?"}, not at {offset}");
+                return;
+            }
+            long start = ok && _resumable && response.StatusCode == HttpStatusCode.PartialContent ? offset : 0;
+            ResumedFrom = start;
+            DeclaredLength = response.Content.Headers.ContentLength is { } length ? start + length : null;
+            if (ok && DeclaredLength is null && _resumable) keepPart = false; // a body of undeclared length (chunked, decompressed) is never continued
+            if (ok && DeclaredLength > MaxBodyBytes)
+            {
+                keepPart = false;
+                Fail(WebRequestResult.ProtocolError, $"the body is {DeclaredLength} bytes, more than the {MaxBodyBytes} expected");
+                return;
+            }
 
             if (DownloadPath != null)
             {
-                if (ok) tempFile = await DownloadAsync(response.Content, token).ConfigureAwait(false);
+                if (ok && _resumable) await ReadIntoAsync(response.Content, DownloadPath, start, touch, token).ConfigureAwait(false);
+                else if (ok) tempFile = await DownloadAsync(response.Content, touch, token).ConfigureAwait(false);
             }
             else
             {
-                _body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
+                using var copy = new MemoryStream();
+                await CopyBodyAsync(response.Content, copy, 0, touch, token).ConfigureAwait(false);
+                _body = copy.ToArray();
             }
 
             if (!ok)
@@ -238,7 +328,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         catch (OperationCanceledException)
         {
-            Fail(WebRequestResult.ConnectionError, _abort.IsCancellationRequested ? "Request aborted" : "Request timeout");
+            Fail(WebRequestResult.ConnectionError, _abort.IsCancellationRequested ? "Request aborted"
+                : stall.IsCancellationRequested ? $"Request timeout: no data for {StallTimeoutSeconds:0.###} s" : "Request timeout");
+        }
+        catch (BodyTooLongException e)
+        {
+            keepPart = false;
+            Fail(WebRequestResult.ProtocolError, e.Message);
         }
         catch (Exception e)
         {
@@ -248,30 +344,59 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         finally
         {
             if (tempFile != null) TryDelete(tempFile);
+            if (_resumable && !keepPart && Result != WebRequestResult.Success) TryDelete(DownloadPath!);
             _content?.Dispose();
         }
     }
 
-    async Task<string> DownloadAsync(HttpContent content, CancellationToken token)
+    /// <summary>Thrown inside a read when the body passes <see cref="MaxBodyBytes"/>.</summary>
+    sealed class BodyTooLongException(long limit) : Exception($"the body is longer than the {limit} bytes expected");
+
+    /// <summary>
+    /// Copies the body into the stream through one small buffer, counting <see cref="BytesReceived"/>,
+    /// resetting the stall clock at every read and stopping once the total (from <paramref name="already"/>)
+    /// passes <see cref="MaxBodyBytes"/>.
+    /// </summary>
+    async Task CopyBodyAsync(HttpContent content, Stream target, long already, Action touch, CancellationToken token)
+    {
+        long? total = DeclaredLength;
+        await using var source = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[81920];
+        long done = already;
+        int n;
+        while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            touch();
+            done += n;
+            if (done > MaxBodyBytes) throw new BodyTooLongException(MaxBodyBytes.Value);
+            // A plain write: the system takes it into its cache at once, and no thread hand-over is spent on it.
+            target.Write(buffer, 0, n);
+            Interlocked.Add(ref _received, n);
+            if (total > 0) Progress = Math.Min(0.99f, (float)done / total.Value);
+        }
+    }
+
+    /// <summary>Writes the body into the file from <paramref name="position"/> on, cutting off whatever followed.</summary>
+    async Task ReadIntoAsync(HttpContent content, string path, long position, Action touch, CancellationToken token)
+    {
+        string target = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        // No buffering of its own: what arrived is with the system at once, so a killed process leaves a part to continue.
+        using var file = new FileStream(target, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None, 1);
+        file.SetLength(position);
+        file.Position = position;
+        await CopyBodyAsync(content, file, position, touch, token).ConfigureAwait(false);
+    }
+
+    async Task<string> DownloadAsync(HttpContent content, Action touch, CancellationToken token)
     {
         string target = Path.GetFullPath(DownloadPath!);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         string temp = target + ".part-" + Guid.NewGuid().ToString("N");
         try
         {
-            long? total = content.Headers.ContentLength;
-            await using var source = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920, useAsync: true);
-            var buffer = new byte[81920];
-            long done = 0;
-            int n;
-            while ((n = await source.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-            {
-                await file.WriteAsync(buffer.AsMemory(0, n), token).ConfigureAwait(false);
-                done += n;
-                if (total > 0) Progress = Math.Min(0.99f, (float)done / total.Value);
-            }
-            await file.FlushAsync(token).ConfigureAwait(false);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 81920))
+                await CopyBodyAsync(content, file, 0, touch, token).ConfigureAwait(false);
             return temp;
         }
         catch
@@ -279,6 +404,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             TryDelete(temp);
             throw;
         }
+    }
+
+    static long ExistingLength(string path)
+    {
+        try { return File.Exists(path) ? new FileInfo(path).Length : 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return 0; }
     }
 
     void ReadLocal()

@@ -1,9 +1,9 @@
 using System.Security.Cryptography;
 
 /// <summary>
-/// The signature that makes a downloaded bundle list trustworthy: ECDSA P-256 over SHA-256 of the list
-/// file's bytes as stored (deflated), in the fixed 64-byte form, in a file named like the list plus
-/// ".sig". The packer signs; the updater verifies. Stateless; any thread.
+/// The signature that makes a downloaded bundle list or version file trustworthy: ECDSA P-256 over
+/// SHA-256 of the file's bytes as stored (a list deflated), in the fixed 64-byte form, in a file named
+/// like it plus ".sig". The packer signs; the updater verifies. Stateless; any thread.
 /// </summary>
 public static class BundleListSignature
 {

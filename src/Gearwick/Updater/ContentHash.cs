@@ -8,6 +8,13 @@ public static class ContentHash
 {
     public static string Of(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
+    /// <summary>The hash of a whole file, read through a small buffer.</summary>
+    public static string OfFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920);
+        return Convert.ToHexStringLower(MD5.HashData(stream));
+    }
+
     /// <summary>True when the bytes have the expected hash (hex compared without regard to case).</summary>
     public static bool Matches(ReadOnlySpan<byte> bytes, string expected) =>
         string.Equals(Of(bytes), expected, StringComparison.OrdinalIgnoreCase);

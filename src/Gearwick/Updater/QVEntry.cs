@@ -15,6 +15,8 @@ public sealed class QVEntry
     public string entryStr = "";
     public string versionStr = "";
     public string timestampStr = "";
+    /// <summary>The version file's bytes as served (what its signature covers).</summary>
+    public byte[] versionBytes = [];
     public List<string> cdnUrls;
     public bool isFinished;
     public int retryCount;
@@ -30,6 +32,7 @@ public sealed class QVEntry
         retryCount = 0;
         cdnIndex = 0;
         entryStr = versionStr = timestampStr = "";
+        versionBytes = [];
         yield return GetCsv();
     }
 
@@ -88,6 +91,7 @@ public sealed class QVEntry
             if (request.ResponseCode == 200)
             {
                 versionStr = body;
+                versionBytes = request.Bytes ?? [];
                 timestampStr = request.GetResponseHeader("Date") ?? "";
                 isFinished = true;
             }
@@ -115,7 +119,8 @@ public sealed class QVEntry
     static WebRequest Send(string url, bool revalidate)
     {
         var request = WebRequest.Get(url);
-        request.TimeoutSeconds = UpdaterSettings.RequestTimeoutSeconds;
+        request.StallTimeoutSeconds = UpdaterSettings.StallTimeoutSeconds;
+        request.MaxBodyBytes = UpdaterSettings.MaxUnlistedBodyBytes;
         if (revalidate) request.SetRequestHeader("cache-control", "max-age=0, no-cache, no-store");
         return request.Send();
     }

@@ -10,7 +10,7 @@ public partial class TWBundleUpdater
     public const string MobileDataQuestion = "检测到您并没有处于WIFI网络环境下。\n您的安装包需要更新:您的版本{0} 远程版本{1}。\n您需要下载{2}的资源";
     const int DownloadTries = 5;
 
-    static bool s_warnedUnverified;
+    static bool s_warnedUnverifiedList, s_warnedUnverifiedVersion;
 
     /// <summary>One update run; the owner starts it as a task on this component.</summary>
     public IEnumerator StartUpdate()
@@ -45,6 +45,13 @@ public partial class TWBundleUpdater
 
         string versionLine = entry.versionStr;
         if (string.IsNullOrEmpty(versionLine))
+        {
+            OnError(GetStringByName("UPDATE_ERROR_CSV"));
+            yield break;
+        }
+        bool signed = false;
+        yield return CheckVersionSignature(entry, ok => signed = ok);
+        if (!signed)
         {
             OnError(GetStringByName("UPDATE_ERROR_CSV"));
             yield break;
@@ -130,27 +137,9 @@ public partial class TWBundleUpdater
             yield break;
         }
 
-        downloadedSize = 0;
-        for (i = 0; i < needUpdateCount; i++)
-        {
-            CallMessage(FormatText("UPDATING_FILE", string.Format(CultureInfo.InvariantCulture, "  {0}/{1}({2}/{3})",
-                i, needUpdateCount, ((float)downloadedSize).ToSizeString(), ((float)needUpdateSize).ToSizeString())));
-            CallLeftSize(needUpdateSize - downloadedSize);
-            string path = saveFilePaths[i], hash = targetMd5s[i];
-            downloadedSize += fileSizes[i];
-            if (MarkerHolds(path, hash))
-            {
-                CallProgress(needUpdateSize == 0 ? 0 : (float)((double)downloadedSize / needUpdateSize));
-                continue;
-            }
-            yield return updater.StartUpdate(relativeUrls[i], path, hash, false);
-            if (updater.hasError)
-            {
-                OnError(FormatText("UPDATE_ERROR_DOWNLOAD", relativeUrls[i]));
-                yield break;
-            }
-            CallProgress((float)((double)i / needUpdateCount));
-        }
+        bool fetched = false;
+        yield return FetchFiles(ok => fetched = ok);
+        if (!fetched) yield break;
 
         if (!api.OverrideLocalBundleInfo(remoteBundleInfo))
         {
@@ -166,6 +155,75 @@ public partial class TWBundleUpdater
     static bool HasKey => !string.IsNullOrWhiteSpace(UpdaterSettings.BundleListPublicKey);
 
     /// <summary>
+    /// The listed files, fetched back to back on a worker while this task only takes the results each
+    /// frame: for each file in order, the status text and the bytes left, then the bar at the file's end.
+    /// While a file is in flight the bar follows its bytes. The bar moves by bytes throughout (by files
+    /// when every listed file is empty) and never back. Reports false after <see cref="OnError"/>.
+    /// </summary>
+    IEnumerator FetchFiles(Action<bool> done)
+    {
+        var files = new PatchBatch.File[needUpdateCount];
+        for (int n = 0; n < needUpdateCount; n++) files[n] = new(relativeUrls[n], saveFilePaths[n], targetMd5s[n], fileSizes[n]);
+        var batch = updater!.StartBatch(files);
+        downloadedSize = 0;
+        int announced = -1;
+        float shown = 0;
+        void Show(float progress)
+        {
+            if (progress > shown)
+            {
+                shown = progress;
+                CallProgress(progress);
+            }
+        }
+        float Fraction(long bytes, int filesDone) =>
+            needUpdateSize > 0 ? (float)Math.Min(1, (double)bytes / needUpdateSize) : (float)filesDone / needUpdateCount;
+        void Announce()
+        {
+            if (announced == i) return;
+            announced = i;
+            CallMessage(FormatText("UPDATING_FILE", string.Format(CultureInfo.InvariantCulture, "  {0}/{1}({2}/{3})",
+                i, needUpdateCount, ((float)downloadedSize).ToSizeString(), ((float)needUpdateSize).ToSizeString())));
+            CallLeftSize(needUpdateSize - downloadedSize);
+        }
+        try
+        {
+            for (i = 0; i < needUpdateCount;)
+            {
+                int completed = batch.Completed;
+                for (; i < completed; i++)
+                {
+                    Announce();
+                    downloadedSize += fileSizes[i];
+                    if (batch[i] == PatchBatch.Outcome.Failed)
+                    {
+                        OnError(FormatText("UPDATE_ERROR_DOWNLOAD", relativeUrls[i]));
+                        done(false);
+                        yield break;
+                    }
+                    Show(Fraction(downloadedSize, i + 1));
+                }
+                if (i == needUpdateCount) break;
+                if (batch.Worker.IsCompleted && batch.Completed == i)
+                {
+                    EngineLog.LogError("Updater: the download worker stopped: " + batch.Worker.Exception?.GetBaseException().Message);
+                    OnError(FormatText("UPDATE_ERROR_DOWNLOAD", relativeUrls[i]));
+                    done(false);
+                    yield break;
+                }
+                Announce();
+                Show(Fraction(downloadedSize + Math.Min(batch.CurrentBytes, fileSizes[i]), i));
+                yield return null;
+            }
+        }
+        finally
+        {
+            batch.Cancel();
+        }
+        done(true);
+    }
+
+    /// <summary>
     /// With a public key configured, fetches the list's signature and reports whether it is valid for the
     /// list's bytes; without one, reports true after a one-time warning that the list is unverified.
     /// </summary>
@@ -173,20 +231,61 @@ public partial class TWBundleUpdater
     {
         if (!HasKey)
         {
-            if (!s_warnedUnverified) EngineLog.LogWarning("Updater: no bundle-list key is configured; the bundle list is used unverified");
-            s_warnedUnverified = true;
+            WarnUnverified(ref s_warnedUnverifiedList, "the bundle list");
             verdict(list != null);
             yield break;
         }
+        byte[]? signature = null;
+        yield return FetchSignature(host, listName + BundleListSignature.Suffix, s => signature = s);
+        bool ok = list != null && signature != null && BundleListSignature.Verify(list, signature, UpdaterSettings.BundleListPublicKey!);
+        if (!ok) EngineLog.LogError("Updater: the bundle list's signature is missing or does not match");
+        verdict(ok);
+    }
+
+    /// <summary>
+    /// The version file's counterpart of <see cref="CheckSignature"/>: its signature lies at the version
+    /// file's address + ".sig" and covers the bytes served.
+    /// </summary>
+    IEnumerator CheckVersionSignature(QVEntry fetched, Action<bool> verdict)
+    {
+        if (!HasKey)
+        {
+            WarnUnverified(ref s_warnedUnverifiedVersion, "the version file");
+            verdict(true);
+            yield break;
+        }
+        string address = fetched.entryStr;
+        int slash = address.LastIndexOf('/');
+        byte[]? signature = null;
+        if (slash > 0) yield return FetchSignature(address[..slash], address[(slash + 1)..] + BundleListSignature.Suffix, s => signature = s);
+        bool ok = signature != null && BundleListSignature.Verify(fetched.versionBytes, signature, UpdaterSettings.BundleListPublicKey!);
+        if (!ok) EngineLog.LogError("Updater: the version file's signature is missing or does not match: " + address);
+        verdict(ok);
+    }
+
+    static void WarnUnverified(ref bool warned, string what)
+    {
+        if (!warned) EngineLog.LogWarning("Updater: no bundle-list key is configured; " + what + " is used unverified");
+        warned = true;
+    }
+
+    /// <summary>A signature file's bytes (null when it could not be fetched), with the file tries.</summary>
+    IEnumerator FetchSignature(string host, string relativeUrl, Action<byte[]?> take)
+    {
         var download = new TWFileDownloader(new TWFileDownloader.Task
         {
-            primaryHost = host, secondHost = host, relativeUrl = listName + BundleListSignature.Suffix, md5 = "", useTimeStamp = false, tryCount = DownloadTries,
+            primaryHost = host, secondHost = host, relativeUrl = relativeUrl, md5 = "", useTimeStamp = false, tryCount = DownloadTries,
         });
-        yield return download.DoDownLoad();
-        bool ok = list != null && download.result != null && BundleListSignature.Verify(list, download.result, UpdaterSettings.BundleListPublicKey!);
-        if (!ok) EngineLog.LogError("Updater: the bundle list's signature is missing or does not match: " + (download.error ?? "bad signature"));
-        download.Clear();
-        verdict(ok);
+        try
+        {
+            yield return download.DoDownLoad();
+            if (download.error != null) EngineLog.LogError("Updater: " + download.error);
+            take(download.resultPath is { } path ? HostFiles.ReadAllBytesOrNull(path) : null);
+        }
+        finally
+        {
+            download.Clear();
+        }
     }
 
     /// <summary>
@@ -222,20 +321,6 @@ public partial class TWBundleUpdater
             list.Position = 0;
         }
         return true;
-    }
-
-    /// <summary>True when the marker beside the save path holds exactly the hash.</summary>
-    static bool MarkerHolds(string path, string hash)
-    {
-        string marker = TWUpdater.MarkerPath(path) ?? path + "." + PatcherConst.META;
-        try
-        {
-            return File.Exists(marker) && File.ReadAllText(marker) == hash;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 
     /// <summary>Reads the client configuration into the shared members; false when it is missing or unreadable.</summary>

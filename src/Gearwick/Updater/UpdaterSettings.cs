@@ -1,6 +1,7 @@
 /// <summary>
 /// Deployment settings of the updater: the two base addresses of the content service (tried in
-/// order), the public key that signs the bundle lists and the time-out of every updater request.
+/// order), the public key that signs the bundle lists and the version file, the stall time-out of every
+/// updater request, the pauses between the tries of a file and the cap on bodies no list measures.
 /// The program sets them from its command line before the scene "Update" runs; main thread only.
 /// </summary>
 public static class UpdaterSettings
@@ -18,13 +19,33 @@ public static class UpdaterSettings
     public static bool IsConfigured => CdnUrls.Length > 0;
 
     /// <summary>
-    /// PEM text of the ECDSA P-256 public key that signs the bundle lists; null or empty: lists are used
-    /// unverified (with a warning).
+    /// PEM text of the ECDSA P-256 public key that signs the bundle lists and the version file; null or
+    /// empty: both are used unverified (with a warning each).
     /// </summary>
     public static string? BundleListPublicKey { get; set; }
 
-    /// <summary>Seconds any one request of the updater may take before it counts as a network error.</summary>
-    public static double RequestTimeoutSeconds { get; set; } = 15;
+    /// <summary>
+    /// Seconds without a byte after which an updater request counts as a network error. A transfer that
+    /// keeps coming, however slowly, is never cut: there is no limit on the whole request.
+    /// </summary>
+    public static double StallTimeoutSeconds { get; set; } = 15;
+
+    /// <summary>Pauses before the second, third, ... try of a file, in seconds; the last one repeats.</summary>
+    public static double[] RetryPausesSeconds { get; set; } = [0.5, 1, 2, 4];
+
+    /// <summary>
+    /// The most bytes taken for a body whose length no list gives (entry and version files, the bundle
+    /// list, signatures); a listed file is capped at its listed length.
+    /// </summary>
+    public static long MaxUnlistedBodyBytes { get; set; } = 16L * 1024 * 1024;
+
+    /// <summary>The pause before try number <paramref name="tryNumber"/> (2 or more).</summary>
+    public static TimeSpan PauseBeforeTry(int tryNumber)
+    {
+        var pauses = RetryPausesSeconds;
+        if (pauses.Length == 0 || tryNumber < 2) return TimeSpan.Zero;
+        return TimeSpan.FromSeconds(pauses[Math.Min(tryNumber - 2, pauses.Length - 1)]);
+    }
 
     /// <summary>True for "URL" or "URL,URL" with http(s) addresses.</summary>
     public static bool AreBaseAddresses(string text)

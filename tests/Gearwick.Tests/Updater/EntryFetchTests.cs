@@ -71,11 +71,11 @@ public sealed class EntryFetchTests : IDisposable
     [Fact]
     public void TheVersionResponsesDateHeaderIsKeptAndAHungRequestTimesOut()
     {
-        UpdaterSettings.RequestTimeoutSeconds = 1;
+        UpdaterSettings.StallTimeoutSeconds = 1;
         _w.Service.Fault(_w.Tree.VersionPath, "Hang", times: 1);
         var entry = Fetch(_w.Service.Url + "/Z7", _w.Service.Url + "/Z7");
         Assert.Equal(_w.Tree.VersionLine, entry.versionStr);
-        Assert.Equal(new[] { "UPDATE_ERROR_CSV: 0 0 HttpGetVersion Request timeout" }, RetryEvents());
+        Assert.Equal(new[] { "UPDATE_ERROR_CSV: 0 0 HttpGetVersion Request timeout: no data for 1 s" }, RetryEvents());
         var date = DateTime.ParseExact(entry.timestampStr, "r", System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange((DateTime.UtcNow - date.ToUniversalTime()).TotalSeconds, -5, 30);
     }

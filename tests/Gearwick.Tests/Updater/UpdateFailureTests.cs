@@ -47,7 +47,7 @@ public sealed class UpdateFailureTests : IDisposable
     [InlineData("Status")]
     public void AFaultOnOneTryIsRetried(string kind)
     {
-        UpdaterSettings.RequestTimeoutSeconds = 1;
+        UpdaterSettings.StallTimeoutSeconds = 1;
         _w.Service.Fault(Res + "bundle/a.ab", kind, status: 500, cutAt: 2, times: 1);
         Assert.StartsWith("CallSuccess", _w.Run().End);
         Assert.Equal("a-new", File.ReadAllText(Downloaded("bundle/a.ab")));
@@ -55,9 +55,9 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Fact]
-    public void ABodyCutShortEveryTimeIsNeverPlaced()
+    public void ABodyCutBeforeItsFirstByteEveryTimeIsNeverPlaced()
     {
-        _w.Service.Fault(Res + "bundle/a.ab", "Cut", cutAt: 3);
+        _w.Service.Fault(Res + "bundle/a.ab", "Cut", cutAt: 0);
         Assert.Equal("OnError: The file bundle/a.ab could not be downloaded.", _w.Run().End);
         Assert.False(File.Exists(Downloaded("bundle/a.ab")));
         Assert.False(File.Exists(Downloaded("bundle/a.meta")));
@@ -66,7 +66,7 @@ public sealed class UpdateFailureTests : IDisposable
     [Fact]
     public void AFileWithTheWrongHashIsThrownAwayAndGetsNoMarker()
     {
-        File.WriteAllText(Path.Combine(_w.ServerContent, "bundle/a.ab"), "tampered");
+        File.WriteAllText(Path.Combine(_w.ServerContent, "bundle/a.ab"), "a-neW"); // the listed length, another hash
         Assert.Equal("OnError: The file bundle/a.ab could not be downloaded.", _w.Run().End);
         Assert.Equal(5, _w.Service.Requests().Count(r => r == Res + "bundle/a.ab"));
         Assert.False(File.Exists(Downloaded("bundle/a.ab")));
@@ -75,28 +75,36 @@ public sealed class UpdateFailureTests : IDisposable
     }
 
     [Theory]
-    [InlineData("missing")]
-    [InlineData("tampered list")]
-    [InlineData("other key")]
-    public void AListWithoutAValidSignatureIsNotUsed(string damage)
+    [InlineData("list", "missing")]
+    [InlineData("list", "tampered")]
+    [InlineData("list", "other key")]
+    [InlineData("version", "missing")]
+    [InlineData("version", "tampered")]
+    [InlineData("version", "other key")]
+    public void AListOrVersionFileWithoutAValidSignatureIsNotUsed(string file, string damage)
     {
-        string list = Path.Combine(_w.ServerContent, "bundlelist.binary");
+        bool isList = file == "list";
+        string list = isList ? Path.Combine(_w.ServerContent, "bundlelist.binary") : Path.Combine(_w.Service.Root, _w.Tree.VersionPath);
         switch (damage)
         {
             case "missing":
                 File.Delete(list + ".sig");
                 break;
-            case "tampered list":
+            case "tampered" when isList:
                 var bytes = File.ReadAllBytes(list);
                 bytes[^1] ^= 1;
                 File.WriteAllBytes(list, bytes);
+                break;
+            case "tampered": // the maintenance flag switched on in transit
+                File.WriteAllText(list, File.ReadAllText(list).Replace(",0,0", ",1,0"));
                 break;
             default:
                 using (var other = ECDsa.Create(ECCurve.NamedCurves.nistP256))
                     File.WriteAllBytes(list + ".sig", BundleListSignature.Sign(File.ReadAllBytes(list), other));
                 break;
         }
-        Assert.Equal("OnError: The list of content files could not be loaded or verified.", _w.Run().End);
+        Assert.Equal(isList ? "OnError: The list of content files could not be loaded or verified." : "OnError: The update server could not be reached.", _w.Run().End);
+        Assert.Equal(isList, _w.Service.Requests().Any(r => r.EndsWith("bundlelist.binary", StringComparison.Ordinal)));
         Assert.DoesNotContain(_w.Service.Requests(), r => r.Contains("/bundle/"));
         Assert.False(Directory.Exists(Downloaded("bundle")));
     }
@@ -107,6 +115,7 @@ public sealed class UpdateFailureTests : IDisposable
         UpdaterSettings.BundleListPublicKey = null;
         Assert.StartsWith("CallSuccess", _w.Run().End);
         Assert.Contains(_w.Log, l => l.Contains("the bundle list is used unverified", StringComparison.Ordinal));
+        Assert.Contains(_w.Log, l => l.Contains("the version file is used unverified", StringComparison.Ordinal));
         Assert.DoesNotContain(_w.Service.Requests(), r => r.EndsWith(".sig", StringComparison.Ordinal));
     }
 

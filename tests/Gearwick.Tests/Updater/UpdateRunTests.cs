@@ -19,13 +19,13 @@ public sealed class UpdateRunTests : IDisposable
         var run = _w.Run();
         Assert.Equal("CallSuccess: 1.0.0 10001", run.End);
         string res = "res/1.0.0/";
-        Assert.Equal(new[] { "Z7/entry/1.0.0_10001_win.csv", "Z7/version.csv", res + "bundlelist.binary", res + "bundlelist.binary.sig",
+        Assert.Equal(new[] { "Z7/entry/1.0.0_10001_win.csv", "Z7/version.csv", "Z7/version.csv.sig", res + "bundlelist.binary", res + "bundlelist.binary.sig",
             res + "bundle/b.ab", res + "bundle/c.ab" }, _w.Service.Requests());
         Assert.Equal("BBBBBBBB", File.ReadAllText(Path.Combine(_w.DataRoot, "bundle/b.ab")));
         Assert.Equal(ContentHash.Of("cccccccccccc"u8), File.ReadAllText(Path.Combine(_w.DataRoot, "bundle/c.meta")));
         Assert.Equal(new long[] { 20, 12 }, run.LeftSizes);
         Assert.Equal(new[] { "Downloading  0/2(0 b/20 B)", "Downloading  1/2(8 B/20 B)" }, run.Messages.Where(m => m.StartsWith("Downloading")));
-        Assert.Equal(new[] { 0f, 0.5f, 1f }, run.Progress[^3..]); // after file 0 of 2, after file 1, done
+        Assert.Equal(new[] { 0.4f, 1f, 1f }, run.Progress[^3..]); // by bytes: after 8 of 20, after 20 of 20, done
         Assert.Equal("Update complete", run.Messages[^1]);
         Assert.True(File.Exists(Path.Combine(_w.DataRoot, "bundlelist.binary")));
 

@@ -48,7 +48,8 @@ public sealed class UpdaterWorld : IDisposable
 
         Service = new ContentServiceProcess(Path.Combine(Root, "server"));
         UpdaterSettings.CdnUrls = [Service.Url + "/Z7", Service.Url + "/Z7"];
-        UpdaterSettings.RequestTimeoutSeconds = 5;
+        UpdaterSettings.StallTimeoutSeconds = 5;
+        UpdaterSettings.RetryPausesSeconds = [0.01];
         Key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         UpdaterSettings.BundleListPublicKey = Key.ExportSubjectPublicKeyInfoPem();
         Tree = new ServerTree(Service.Url);
@@ -99,8 +100,13 @@ public sealed class UpdaterWorld : IDisposable
         Tree.Write(Service.Root, next, Key);
     }
 
-    /// <summary>Replaces the version line the service serves.</summary>
-    public void VersionLine(string line) => WriteFile(Path.Combine(Service.Root, Tree.VersionPath), line);
+    /// <summary>Replaces the version line the service serves, signed with the key.</summary>
+    public void VersionLine(string line)
+    {
+        string path = Path.Combine(Service.Root, Tree.VersionPath);
+        WriteFile(path, line);
+        File.WriteAllBytes(path + BundleListSignature.Suffix, BundleListSignature.Sign(File.ReadAllBytes(path), Key));
+    }
 
     public static void WriteFile(string path, string text)
     {
@@ -140,7 +146,8 @@ public sealed class UpdaterWorld : IDisposable
         HostServices.Reset();
         UpdaterSettings.CdnUrls = [];
         UpdaterSettings.BundleListPublicKey = null;
-        UpdaterSettings.RequestTimeoutSeconds = 15;
+        UpdaterSettings.StallTimeoutSeconds = 15;
+        UpdaterSettings.RetryPausesSeconds = [0.5, 1, 2, 4];
         PackagedResources.Root = null!;
         TWPlayerSettings.Reset();
         Application.UseFolders(_oldFolders);
@@ -171,7 +178,14 @@ public class RecordingUpdater : TWBundleUpdater
     public override void CallSuccess(string clientVersion, string appid) => End = "CallSuccess: " + clientVersion + " " + appid;
     public override void CallProgress(float progress) => Progress.Add(progress);
     public override void CallMessage(string message) => Messages.Add(message);
-    public override void CallLeftSize(long size) => LeftSizes.Add(size);
+    /// <summary>Index in <see cref="Progress"/> where the file loop began (its first bytes-left report).</summary>
+    public int FilePhaseStart = -1;
+
+    public override void CallLeftSize(long size)
+    {
+        if (FilePhaseStart < 0) FilePhaseStart = Progress.Count;
+        LeftSizes.Add(size);
+    }
 
     public override SelectDialogOperation CallSelectDialog(string showMessage, string okButton, string cancleButton)
     {
