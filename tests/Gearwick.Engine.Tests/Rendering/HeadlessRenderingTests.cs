@@ -220,3 +220,41 @@ public class HeadlessRenderingTests : HeadlessRenderingTestBase
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Graphics.Device.ReadPixels(null, 0, 0, 1, 1));
     }
 }
+
+/// <summary>The sky box: drawn first by cameras that clear to it, then depth cleared so the scene covers it.</summary>
+public class SkyBoxRenderingTests : HeadlessRenderingTestBase
+{
+    readonly Material _sky = new(Shader.Find("Skybox/6 Sided")!);
+
+    public override void Dispose()
+    {
+        RenderSettings.Skybox = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.Skybox, true)]
+    [InlineData(CameraClearFlags.SolidColor, false)]
+    public void A_camera_clearing_to_the_sky_box_draws_it_behind_its_scene(CameraClearFlags flags, bool drawn)
+    {
+        RenderSettings.Skybox = _sky;
+        var cameraObject = new SceneObject("cam");
+        cameraObject.Transform.Position = new Vector3(1, 2, 3);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = flags;
+        var cube = new SceneObject("cube");
+        cube.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        cube.AddComponent<MeshRenderer>();
+        Engine.Step(1f / 60);
+        var sequence = _backend.Device.LastFrame
+            .Where(c => c.Kind is RenderCommandKind.Clear or RenderCommandKind.DrawMesh)
+            .Select(c => c.Kind == RenderCommandKind.Clear ? (c.ClearColor ? "clear" : "clear depth") : ReferenceEquals(c.Material, _sky) ? "sky" : "cube")
+            .ToArray();
+        Assert.Equal(drawn ? new[] { "clear", "sky", "clear depth", "cube" } : new[] { "clear", "cube" }, sequence);
+        if (!drawn) return;
+        // Centred on the camera, and its corners inside the far plane.
+        var sky = _backend.Device.LastFrame.First(c => ReferenceEquals(c.Material, _sky));
+        Assert.Equal(new Vector3(1, 2, 3), sky.Model.Translation);
+        Assert.True(sky.Model.M11 * 0.5f * MathF.Sqrt(3) < camera.FarClipPlane);
+    }
+}
