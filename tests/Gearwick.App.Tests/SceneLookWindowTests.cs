@@ -3,18 +3,9 @@ using Tex = Gearwick.Engine.Rendering.Texture2D;
 namespace Gearwick.App.Tests;
 
 /// <summary>One run of the effect probe's sky box, three-colour ambient and multisampling scenes in a window under Xvfb.</summary>
-public sealed class SceneLookProbeRun : IDisposable
+public sealed class SceneLookProbeRun : EffectProbeRun
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "gearwick-look-" + Guid.NewGuid().ToString("N"));
-    public AppProcess.Result Result { get; }
-
-    public SceneLookProbeRun() =>
-        Result = AppProcess.Run(new[] { "skybox,trilight,msaa", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 120);
-
-    public void Dispose()
-    {
-        if (Directory.Exists(Folder)) Directory.Delete(Folder, true);
-    }
+    public SceneLookProbeRun() : base("skybox,trilight,msaa") { }
 }
 
 /// <summary>
