@@ -17,8 +17,9 @@ public static class Multisampling
     internal static int SamplesFor(IRenderDevice device, Camera camera, QualityLevel quality)
     {
         int wanted = camera.AllowMsaa ? quality.MsaaSampleCount : 1;
-        if (wanted <= 1 || device.IsHeadless) return 1;
+        if (wanted <= 1) return 1;
         if (device.SupportsMultisampledTargets) return wanted;
+        if (device.IsHeadless) return 1;
         if (_said != wanted)
         {
             _said = wanted;
