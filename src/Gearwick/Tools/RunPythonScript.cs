@@ -18,7 +18,7 @@ public sealed class RunPythonScript : Behaviour
     public static string Interpreter { get; set; } = "python3";
 
     /// <summary>How much of a script's error output reaches the log: lines, and characters of one line.</summary>
-    public const int MaxErrorLines = 200, MaxErrorLineLength = 1000, ErrorTailLines = 20;
+    internal const int MaxErrorLines = 200, MaxErrorLineLength = 1000, ErrorTailLines = 20;
 
     /// <summary>The folder the scripts live in: data folder + "/../scripts/".</summary>
     public static string ScriptsFolder => Path.GetFullPath(Application.DataPath + "/../scripts/");
