@@ -32,7 +32,8 @@ public static class Program
         IFrameBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessRenderingBackend() : new RaylibBackend();
+            backend = options.Headless ? new HeadlessRenderingBackend()
+                : new RaylibBackend(windowSamples: Preferences.GetInt(Gearwick.Engine.Rendering.Multisampling.StartSamplesKey, 1));
         }
         catch (InvalidOperationException e)
         {

@@ -5,16 +5,18 @@ using Tex = Gearwick.Engine.Rendering.Texture2D;
 
 namespace Gearwick.App.Tests;
 
-/// <summary>One run of the effect probe with every scene, in one window under Xvfb; its pictures stay in a temporary folder.</summary>
-public sealed class EffectProbeRun : IDisposable
+/// <summary>One run of the effect probe with every scene (or the ones named), in one window under Xvfb; its pictures stay in a temporary folder.</summary>
+public class EffectProbeRun : IDisposable
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "gearwick-fx-" + Guid.NewGuid().ToString("N"));
     public AppProcess.Result Result { get; }
 
-    public EffectProbeRun()
+    public EffectProbeRun() : this("all") { }
+
+    protected EffectProbeRun(string scenes)
     {
         // AppProcess runs it again when its display could not be opened.
-        Result = AppProcess.Run(new[] { "all", Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
+        Result = AppProcess.Run(new[] { scenes, Folder }, underXvfb: true, program: "Gearwick.EffectProbe", timeoutSeconds: 180);
     }
 
     public void Dispose()

@@ -9,7 +9,8 @@ using EngineLoop = Gearwick.Engine.Engine;
 // Opens a 320 x 240 window and, for each scene named (or "all"), builds it, steps 60 frames a second
 // and writes the screen as PNG files into the output folder at the frames the scene names ("shot NAME
 // FILE" lines), with the values the scene predicts ("expect NAME VALUE"). Screen rows count from the
-// bottom. One window serves every scene: the objects of one are destroyed before the next.
+// bottom. One window serves every scene: the objects of one are destroyed before the next. The scenes
+// "skybox", "trilight" and "msaa" are run by name.
 string[] all = { "bloom-on", "bloom-off", "tonemap", "blurshot", "water", "particles", "lights", "lines" };
 if (args.Length != 2)
 {
@@ -45,6 +46,9 @@ static void Clean()
     RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
     PostProcessHanding.Use = true;
     PostProcessHanding.EnableBloom = true;
+    RenderSettings.Skybox = null;
+    RenderSettings.AmbientMode = AmbientMode.Flat;
+    QualitySettings.Current.MsaaSampleCount = 1;
 }
 
 static bool Build(string scenario, Camera camera, SceneObject cameraObject, Shots shots)
@@ -178,6 +182,65 @@ static bool Build(string scenario, Camera camera, SceneObject cameraObject, Shot
             shots.At(32, scenario);
             break;
         }
+        case "skybox":
+        {
+            // A sky box of three plain faces seen past a yellow cube, looking up and to the right between
+            // its front (+Z, red) and right (+X, green) faces, so the top of the screen shows its up face (blue).
+            var sky = new Material(Shader.Find("Skybox/6 Sided")!);
+            foreach (var (face, colour) in new[] { ("_FrontTex", new Color(1, 0, 0, 1)), ("_RightTex", new Color(0, 1, 0, 1)), ("_UpTex", new Color(0, 0, 1, 1)),
+                         ("_BackTex", Color.White), ("_LeftTex", Color.White), ("_DownTex", Color.White) })
+                sky.SetTexture(face, Plain(colour));
+            var preset = new SceneObject("lighting");
+            preset.SetActive(false);
+            preset.AddComponent<LightingSettingsHelper>().skyboxMaterial = sky;
+            preset.SetActive(true);
+            camera.ClearFlags = CameraClearFlags.Skybox;
+            cameraObject.Transform.Position = Vector3.Zero;
+            cameraObject.Transform.EulerAngles = new Vector3(-25, 45, 0);
+            var cube = new SceneObject("cube");
+            cube.Transform.Position = cameraObject.Transform.Forward * 4;
+            cube.Transform.Rotation = cameraObject.Transform.Rotation;
+            cube.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+            cube.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = new Color(1, 1, 0, 1) };
+            shots.At(3, scenario);
+            break;
+        }
+        case "trilight":
+        {
+            // A white lit sphere with the sun off, under a three-colour ambient: red from above, green from the
+            // sides, blue from below.
+            var sun = new SceneObject("sun").AddComponent<Light>();
+            sun.Intensity = 0;
+            var preset = new SceneObject("lighting");
+            preset.SetActive(false);
+            var lighting = preset.AddComponent<LightingSettingsHelper>();
+            (lighting.sunSource, lighting.source) = (sun, 1);
+            (lighting.skyColor, lighting.equatorColor, lighting.groundColor) = (new Color(1, 0, 0, 1), new Color(0, 1, 0, 1), new Color(0, 0, 1, 1));
+            preset.SetActive(true);
+            var ball = new SceneObject("ball");
+            ball.Transform.LocalScale = new Vector3(3, 3, 3);
+            ball.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Sphere);
+            ball.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Standard")!) { Color = Color.White };
+            shots.At(3, scenario);
+            break;
+        }
+        case "msaa":
+        {
+            // A white square turned 20 degrees on black; multisampling is switched to 4 from the script's
+            // helper between the two pictures.
+            camera.Orthographic = true;
+            camera.OrthographicSize = 2;
+            var square = new SceneObject("square");
+            square.Transform.EulerAngles = new Vector3(0, 0, 20);
+            square.Transform.LocalScale = new Vector3(2, 2, 1);
+            square.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Quad);
+            square.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = Color.White };
+            var settings = new SceneObject("settings").AddComponent<GraphicSettingsHelper>();
+            shots.At(3, "msaa-1");
+            shots.Then(4, () => settings.SetMSAA(4));
+            shots.At(6, "msaa-4");
+            break;
+        }
         default:
             Console.Error.WriteLine("unknown scenario " + scenario);
             return false;
@@ -195,6 +258,14 @@ static Material Quad(Vector3 position, object size, Color color, Shader? shader 
     var m = new Material(shader ?? Shader.Find("Unlit/Color")!) { Color = color };
     o.AddComponent<MeshRenderer>().SharedMaterial = m;
     return m;
+}
+
+static Gearwick.Engine.Rendering.Texture2D Plain(Color colour)
+{
+    var t = new Gearwick.Engine.Rendering.Texture2D(2, 2) { FilterMode = FilterMode.Point };
+    t.SetPixels(new[] { colour, colour, colour, colour });
+    t.Apply();
+    return t;
 }
 
 static RectTransform Rect(string name, SceneObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)

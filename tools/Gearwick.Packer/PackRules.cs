@@ -17,6 +17,8 @@ namespace Gearwick.Packer;
 /// - <c>absBundleOutterPath</c>, <c>absScriptOutterPath</c>, <c>absDatabaseOutterPath</c>: where
 ///   bundles, the script bundle and the database go below the platform folder; <c>script</c> and <c>database</c> name the content folders of the
 ///   scripts and the database.
+/// The other keys are read and ignored: each one set to a value other than what the packer does anyway is
+/// named once, when the rules are read (<see cref="Warnings"/>, also written to standard error).
 /// Made once per packing run; one thread.
 /// </summary>
 public sealed class PackRules
@@ -29,7 +31,11 @@ public sealed class PackRules
     {
         Setting = setting;
         File = file;
+        Warnings = file is null ? [] : IgnoredPackKeys.Warnings(setting, file).ToList();
     }
+
+    /// <summary>A line for each ignored key that the configuration sets to a value other than its default.</summary>
+    public IReadOnlyList<string> Warnings { get; }
 
     public AssetPackSetting Setting { get; }
 
@@ -53,7 +59,9 @@ public sealed class PackRules
         if (!System.IO.File.Exists(file)) return new PackRules(new AssetPackSetting(), null);
         try
         {
-            return new PackRules(AssetPackSetting.Load(file), file);
+            var rules = new PackRules(AssetPackSetting.Load(file), file);
+            foreach (string warning in rules.Warnings) Console.Error.WriteLine(warning);
+            return rules;
         }
         catch (InvalidDataException e)
         {

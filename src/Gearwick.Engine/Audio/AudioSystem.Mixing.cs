@@ -80,6 +80,7 @@ public static partial class AudioSystem
         block.Clear();
         int frames = block.Length / 2;
         var listener = ListenerPosition;
+        var right = ListenerRight;
         foreach (var instance in Playing.ToArray())
         {
             if (instance.Attached is { IsAlive: true } follow) instance.Set3DPosition(follow.Transform.Position);
@@ -87,6 +88,7 @@ public static partial class AudioSystem
             var sound = d.Sound;
             if (sound is null || sound.FrameCount == 0) { instance.Finish(); continue; }
             float gain = instance.Volume * d.DefaultVolume * BusGain(d.Bus) * DistanceGain(d, instance.Position, listener);
+            var (panLeft, panRight) = PanGains(d, instance.Position, listener, right);
             var samples = sound.Samples;
             int length = sound.FrameCount;
             double cursor = instance.Cursor, step = instance.Pitch;
@@ -106,8 +108,8 @@ public static partial class AudioSystem
                 int i0 = (int)cursor;
                 int i1 = i0 + 1 < length ? i0 + 1 : d.Loop ? 0 : i0;
                 float k = (float)(cursor - i0), g = gain * instance.FadeGain;
-                block[f * 2] += (samples[i0 * 2] + (samples[i1 * 2] - samples[i0 * 2]) * k) * g;
-                block[f * 2 + 1] += (samples[i0 * 2 + 1] + (samples[i1 * 2 + 1] - samples[i0 * 2 + 1]) * k) * g;
+                block[f * 2] += (samples[i0 * 2] + (samples[i1 * 2] - samples[i0 * 2]) * k) * g * panLeft;
+                block[f * 2 + 1] += (samples[i0 * 2 + 1] + (samples[i1 * 2 + 1] - samples[i0 * 2 + 1]) * k) * g * panRight;
                 cursor += step;
             }
             instance.Cursor = cursor;

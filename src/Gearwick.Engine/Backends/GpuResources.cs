@@ -22,6 +22,10 @@ internal sealed unsafe class GpuResources : IDisposable
         public uint DepthId;
         public int Width, Height;
         public bool IsFloat;
+        /// <summary>The multisampled buffers draws go into (resolved into the colour texture before it is sampled), or null.</summary>
+        public MultisampleBuffers? Multisample;
+        public int RequestedSamples = 1;
+        public uint DrawFbo => Multisample?.Fbo ?? Fbo;
     }
 
     sealed class UploadedTexture
@@ -66,7 +70,7 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public uint TextureId(Rendering.Texture texture) => texture switch
     {
-        RenderTexture rt => GetTarget(rt).ColorId,
+        RenderTexture rt => Resolved(GetTarget(rt)).ColorId,
         Rendering.Texture2D t2 => Upload(t2),
         _ => Rlgl.GetTextureIdDefault(),
     };
@@ -74,13 +78,15 @@ internal sealed unsafe class GpuResources : IDisposable
     public Target GetTarget(RenderTexture rt)
     {
         bool wantFloat = rt.Format is RenderTextureFormat.RGB111110Float or RenderTextureFormat.ARGBHalf or RenderTextureFormat.DefaultHDR;
-        if (_targets.TryGetValue(rt, out var t) && t.Width == rt.Width && t.Height == rt.Height)
+        if (_targets.TryGetValue(rt, out var t) && t.Width == rt.Width && t.Height == rt.Height && t.RequestedSamples == rt.AntiAliasing)
         {
             ApplySampler(t.ColorId, rt);
             return t;
         }
         if (t != null) FreeTarget(t);
         t = MakeTarget(rt.Width, rt.Height, wantFloat && FloatTargetsWork);
+        t.RequestedSamples = rt.AntiAliasing;
+        if (rt.AntiAliasing > 1) t.Multisample = MultisampleBuffers.TryMake(rt.Width, rt.Height, rt.AntiAliasing, t.IsFloat);
         _targets[rt] = t;
         ApplySampler(t.ColorId, rt);
         return t;
@@ -108,7 +114,15 @@ internal sealed unsafe class GpuResources : IDisposable
 
     static void FreeTarget(Target t)
     {
+        t.Multisample?.Free();
         Rlgl.UnloadFramebuffer(t.Fbo); // also frees the attached colour texture and depth buffer
+    }
+
+    /// <summary>The target with its samples resolved into its colour texture (nothing to do for a plain one).</summary>
+    public static Target Resolved(Target t)
+    {
+        t.Multisample?.Resolve(t.Fbo, t.Width, t.Height);
+        return t;
     }
 
     uint Upload(Rendering.Texture2D texture)

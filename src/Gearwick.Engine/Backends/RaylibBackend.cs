@@ -21,13 +21,17 @@ public sealed class RaylibBackend : IFrameBackend
     int _appliedFrameRate = int.MinValue;
 
     /// <param name="input">Where input comes from; Raylib's keyboard and mouse when null.</param>
-    public RaylibBackend(int width = 1280, int height = 720, IInputSource? input = null)
+    /// <param name="windowSamples">
+    /// Above 1: the window itself is multisampled (4x), for devices that cannot multisample a target at run
+    /// time (<see cref="Multisampling.StartSamplesKey"/>); it also is when the quality level at start asks for it.
+    /// </param>
+    public RaylibBackend(int width = 1280, int height = 720, IInputSource? input = null, int windowSamples = 1)
     {
         if (!HasDisplay) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run) or use --headless");
         // Raylib does not survive a display it cannot open, so ask the X server first.
         if (!X11.CanOpen()) throw new InvalidOperationException("The display \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\" cannot be opened");
         var flags = ConfigFlags.ResizableWindow;
-        if (QualitySettings.Current.MsaaSampleCount > 1) flags |= ConfigFlags.Msaa4xHint;
+        if (QualitySettings.Current.MsaaSampleCount > 1 || windowSamples > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, WindowTitle);

@@ -46,6 +46,22 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     public bool SupportsFormat(RenderTextureFormat format) =>
         format is RenderTextureFormat.Default or RenderTextureFormat.ARGB32 || (_open && _gpu.FloatTargetsWork);
 
+    bool? _multisample;
+
+    /// <summary>Tried once with a small 4-sample target.</summary>
+    public bool SupportsMultisampledTargets
+    {
+        get
+        {
+            if (!_open) return false;
+            if (_multisample is { } known) return known;
+            var probe = MultisampleBuffers.TryMake(4, 4, 4, false);
+            probe?.Free();
+            _multisample = probe is not null;
+            return _multisample.Value;
+        }
+    }
+
     public void Prepare(RenderTexture target)
     {
         if (_open) _gpu.GetTarget(target);
@@ -84,7 +100,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
         _target = target is { IsAlive: true } ? target : null;
         _viewport = viewport;
         if (_target is null) Rlgl.DisableFramebuffer();
-        else Rlgl.EnableFramebuffer(_gpu.GetTarget(_target).Fbo);
+        else
+        {
+            var bound = _gpu.GetTarget(_target);
+            Rlgl.EnableFramebuffer(bound.DrawFbo);
+            if (bound.Multisample is { } samples) samples.Dirty = true;
+        }
         Rlgl.Viewport((int)viewport.X, (int)viewport.Y, Math.Max(1, (int)viewport.Width), Math.Max(1, (int)viewport.Height));
         Gl.Scissor((int)viewport.X, (int)viewport.Y, Math.Max(1, (int)viewport.Width), Math.Max(1, (int)viewport.Height));
     }
@@ -321,12 +342,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             var bound = _target;
             if (bound is not null) Rlgl.DisableFramebuffer();
             data = Rlgl.ReadScreenPixels(fullW, fullH);
-            if (bound is not null) Rlgl.EnableFramebuffer(_gpu.GetTarget(bound).Fbo);
+            if (bound is not null) Rlgl.EnableFramebuffer(_gpu.GetTarget(bound).DrawFbo);
             topFirst = true;
         }
         else
         {
-            var target = _gpu.GetTarget(source);
+            var target = GpuResources.Resolved(_gpu.GetTarget(source));
             if (target.IsFloat)
             {
                 // Float targets are read through an 8-bit copy.

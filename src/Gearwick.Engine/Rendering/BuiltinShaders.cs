@@ -1,8 +1,9 @@
 namespace Gearwick.Engine.Rendering;
 
 /// <summary>
-/// Shaders every game has: "Standard" (lit by the ambient colour, one directional light and up to four point lights, with fog),
-/// "Unlit/Color", "Unlit/Texture", "Sprites/Default", "Particles/Default" and "Hidden/BlitCopy".
+/// Shaders every game has: "Standard" (lit by the ambient light, flat or three colours by the normal's height, one
+/// directional light and up to four point lights, with fog), "Unlit/Color", "Unlit/Texture", "Sprites/Default",
+/// "Particles/Default", "Skybox/6 Sided" and "Hidden/BlitCopy".
 /// </summary>
 public static class BuiltinShaders
 {
@@ -47,7 +48,7 @@ public static class BuiltinShaders
     public const string StandardSource = "#pragma name Standard\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
-        uniform vec4 _AmbientColor;
+        uniform vec4 _AmbientSkyColor, _AmbientEquatorColor, _AmbientGroundColor;
         uniform vec4 _MainLightDirection;
         uniform vec4 _MainLightColor;
         uniform vec4 _FogColor;
@@ -62,12 +63,18 @@ public static class BuiltinShaders
             float fade = clamp(1.0 - length(toLight) / position.w, 0.0, 1.0);
             return color.rgb * max(dot(n, normalize(toLight)), 0.0) * fade * fade;
         }
+        // Sky colour facing up, equator colour facing sideways, ground colour facing down (all three equal when flat).
+        vec3 ambient(vec3 n)
+        {
+            float y = clamp(n.y, -1.0, 1.0);
+            return y >= 0.0 ? mix(_AmbientEquatorColor.rgb, _AmbientSkyColor.rgb, y) : mix(_AmbientEquatorColor.rgb, _AmbientGroundColor.rgb, -y);
+        }
         void main()
         {
             vec4 base = texture(_MainTex, uv) * _Color;
             vec3 n = normalize(normal);
             float lit = max(dot(n, -normalize(_MainLightDirection.xyz)), 0.0);
-            vec3 light = _AmbientColor.rgb + _MainLightColor.rgb * lit
+            vec3 light = ambient(n) + _MainLightColor.rgb * lit
                 + pointLight(_PointLightPosition0, _PointLightColor0, n) + pointLight(_PointLightPosition1, _PointLightColor1, n)
                 + pointLight(_PointLightPosition2, _PointLightColor2, n) + pointLight(_PointLightPosition3, _PointLightColor3, n);
             vec3 c = base.rgb * light;
@@ -116,6 +123,31 @@ public static class BuiltinShaders
         #endif
         """;
 
+    /// <summary>
+    /// A sky box of six textures tinted by _Color, picked by the view direction's main axis: _FrontTex ahead
+    /// along +Z, _BackTex −Z, _RightTex +X, _LeftTex −X, _UpTex +Y, _DownTex −Y; each seen from inside, upright
+    /// (the up and down faces with their top towards +Z and −Z).
+    /// </summary>
+    public const string SkyboxSixSidedSource = "#pragma name Skybox/6 Sided\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
+        uniform sampler2D _FrontTex, _BackTex, _LeftTex, _RightTex, _UpTex, _DownTex;
+        uniform vec4 _Color;
+        uniform vec4 _WorldSpaceCameraPos;
+        void main()
+        {
+            vec3 d = normalize(worldPos - _WorldSpaceCameraPos.xyz);
+            vec3 a = abs(d);
+            vec4 c;
+            if (a.z >= a.x && a.z >= a.y)
+                c = d.z > 0.0 ? texture(_FrontTex, vec2(d.x, d.y) / a.z * 0.5 + 0.5) : texture(_BackTex, vec2(-d.x, d.y) / a.z * 0.5 + 0.5);
+            else if (a.x >= a.y)
+                c = d.x > 0.0 ? texture(_RightTex, vec2(-d.z, d.y) / a.x * 0.5 + 0.5) : texture(_LeftTex, vec2(d.z, d.y) / a.x * 0.5 + 0.5);
+            else
+                c = d.y > 0.0 ? texture(_UpTex, vec2(d.x, d.z) / a.y * 0.5 + 0.5) : texture(_DownTex, vec2(d.x, -d.z) / a.y * 0.5 + 0.5);
+            fragColor = vec4(c.rgb * _Color.rgb, 1.0);
+        }
+        #endif
+        """;
+
     public const string BlitCopySource = "#pragma name Hidden/BlitCopy\n" + CommonVertex + "#ifdef FRAGMENT\n" + FragmentInputs + """
         uniform sampler2D _MainTex;
         void main() { fragColor = texture(_MainTex, uv); }
@@ -126,7 +158,7 @@ public static class BuiltinShaders
     {
         if (_registered) return;
         _registered = true;
-        foreach (var source in new[] { StandardSource, UnlitColorSource, UnlitTextureSource, SpriteSource, ParticleSource, BlitCopySource })
+        foreach (var source in new[] { StandardSource, UnlitColorSource, UnlitTextureSource, SpriteSource, ParticleSource, SkyboxSixSidedSource, BlitCopySource })
             Shader.Create(source);
     }
 

@@ -79,7 +79,8 @@ public static class FrameRenderer
         float scale = target is null ? quality.RenderScale : 1f;
         float scaleX = target is null ? scale * ScalableBuffers.WidthScaleFactor : 1f;
         float scaleY = target is null ? scale * ScalableBuffers.HeightScaleFactor : 1f;
-        bool offscreen = effects.Count > 0 || MathF.Abs(scaleX - 1f) > 1e-3f || MathF.Abs(scaleY - 1f) > 1e-3f;
+        int samples = Multisampling.SamplesFor(device, camera, quality);
+        bool offscreen = effects.Count > 0 || samples > 1 || MathF.Abs(scaleX - 1f) > 1e-3f || MathF.Abs(scaleY - 1f) > 1e-3f;
 
         RenderTexture? image = null;
         if (offscreen)
@@ -87,7 +88,7 @@ public static class FrameRenderer
             var format = camera.AllowHdr && quality.SupportsHdr && device.SupportsFormat(RenderTextureFormat.DefaultHDR)
                 ? RenderTextureFormat.DefaultHDR : RenderTextureFormat.Default;
             int w = Math.Max(1, (int)(viewport.Width * scaleX)), h = Math.Max(1, (int)(viewport.Height * scaleY));
-            image = RenderTexture.GetTemporary(w, h, 24, format);
+            image = RenderTexture.GetTemporary(w, h, 24, format, antiAliasing: samples);
             image.EnsureCreated();
             device.SetTarget(image, new Rect(0, 0, w, h));
         }
@@ -100,6 +101,9 @@ public static class FrameRenderer
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
+                device.Clear(true, true, camera.BackgroundColor);
+                SkyBox.Draw(device, camera);
+                break;
             case CameraClearFlags.SolidColor:
                 device.Clear(true, true, camera.BackgroundColor);
                 break;
@@ -193,7 +197,8 @@ public static class FrameRenderer
         var current = image;
         foreach (var effect in effects)
         {
-            var next = RenderTexture.GetTemporary(current.Descriptor);
+            // Effects draw whole-image passes, which gain nothing from samples: their images are plain.
+            var next = RenderTexture.GetTemporary(current.Descriptor with { MsaaSamples = 1 });
             next.EnsureCreated();
             bool ok = Guarded(() => effect.OnRenderImage(current, next), camera);
             if (!ok)

@@ -18,6 +18,9 @@ public interface IRenderDevice
 
     bool SupportsFormat(RenderTextureFormat format);
 
+    /// <summary>Whether targets with more than one sample per pixel can be drawn into and resolved.</summary>
+    bool SupportsMultisampledTargets => false;
+
     /// <summary>Makes device storage for a target ahead of use.</summary>
     void Prepare(RenderTexture target);
 

@@ -41,7 +41,11 @@ public sealed class RecordingRenderDevice : IRenderDevice
     List<RenderCommand> _commands = new();
     RenderTexture? _target;
 
-    public bool IsHeadless => true;
+    /// <summary>True unless a test has it stand in for a window's device.</summary>
+    public bool IsHeadless { get; init; } = true;
+
+    /// <summary>Whether it claims multisampled targets; false unless a test says otherwise.</summary>
+    public bool SupportsMultisampledTargets { get; init; }
 
     public List<RenderCommand> Commands => _commands;
     public IReadOnlyList<RenderCommand> LastFrame { get; private set; } = Array.Empty<RenderCommand>();

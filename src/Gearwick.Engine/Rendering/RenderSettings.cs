@@ -30,7 +30,7 @@ public static class RenderSettings
     /// <summary>The light that plays the sun (its forward direction and final colour win over the two values above); null: the first enabled directional light.</summary>
     public static Light? Sun { get; set; }
 
-    /// <summary>The scene's sky material (kept for scenes and presets; there is no sky box drawn).</summary>
+    /// <summary>The scene's sky material, drawn behind what cameras with <see cref="CameraClearFlags.Skybox"/> draw (for example "Skybox/6 Sided"); null: none.</summary>
     public static Material? Skybox { get; set; }
 
     /// <summary>Puts the settings into the shader globals before the cameras draw.</summary>
@@ -38,7 +38,13 @@ public static class RenderSettings
     {
         var a = AmbientLight;
         float k = AmbientIntensity;
-        Shader.SetGlobalColor("_AmbientColor", new Color(a.R * k, a.G * k, a.B * k, 1));
+        Color Scaled(Color c) => new(c.R * k, c.G * k, c.B * k, 1);
+        Shader.SetGlobalColor("_AmbientColor", Scaled(a));
+        // The lit shader blends three colours by the normal's height; any mode but three-colour gives one flat colour.
+        bool three = AmbientMode == AmbientMode.Trilight;
+        Shader.SetGlobalColor("_AmbientSkyColor", Scaled(a));
+        Shader.SetGlobalColor("_AmbientEquatorColor", Scaled(three ? AmbientEquatorColor : a));
+        Shader.SetGlobalColor("_AmbientGroundColor", Scaled(three ? AmbientGroundColor : a));
         var sun = Light.MainLight();
         Shader.SetGlobalVector("_MainLightDirection", new Vector4(sun?.Transform.Forward ?? SunDirection, 0));
         Shader.SetGlobalColor("_MainLightColor", sun?.FinalColor ?? SunColor);

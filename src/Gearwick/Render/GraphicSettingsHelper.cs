@@ -4,7 +4,7 @@ using Gearwick.Engine.Rendering;
 /// <summary>
 /// Lets Lua pick the quality level and adjust its HDR, multisampling, render scale and the frame rate.
 /// The HDR, multisample and render-scale values last set are applied again to every level chosen
-/// later. Main thread only.
+/// later; each takes effect from the next frame drawn. Main thread only.
 /// </summary>
 public sealed class GraphicSettingsHelper : Behaviour
 {

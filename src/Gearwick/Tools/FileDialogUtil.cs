@@ -1,23 +1,27 @@
 using Gearwick.Data;
+using Gearwick.Engine;
 
 /// <summary>
-/// The file dialogs and file helpers scripts call. A desktop build has no dialogs for scripts: the
-/// dialog calls do nothing and never call back. The helpers read, write, list and create only inside
+/// The file dialogs and file helpers scripts call. A desktop build has no dialogs for scripts: each
+/// dialog call logs one warning saying so and never calls back. The helpers read, write, list and create only inside
 /// the content, persistent and temporary folders (<see cref="SafePaths"/>): a path elsewhere is
 /// refused with <see cref="UnauthorizedAccessException"/>, which reaches a Lua caller as a script
 /// error. Main thread only.
 /// </summary>
 public static class FileDialogUtil
 {
-    public static void openReadMVGDialog(Action<byte[]>? callback) { }
+    public static void openReadMVGDialog(Action<byte[]>? callback) => NoDialog(nameof(openReadMVGDialog));
 
-    public static void openWriteMVGDialog(Action<byte[]>? callback, int format) { }
+    public static void openWriteMVGDialog(Action<byte[]>? callback, int format) => NoDialog(nameof(openWriteMVGDialog));
 
-    public static void openReadLuaFileDialog(Action<byte[]>? callback) { }
+    public static void openReadLuaFileDialog(Action<byte[]>? callback) => NoDialog(nameof(openReadLuaFileDialog));
 
-    public static void openReadFileDialog(Action<byte[]>? callback) { }
+    public static void openReadFileDialog(Action<byte[]>? callback) => NoDialog(nameof(openReadFileDialog));
 
-    public static void openSaveFileDialog(Action<byte[]>? callback) { }
+    public static void openSaveFileDialog(Action<byte[]>? callback) => NoDialog(nameof(openSaveFileDialog));
+
+    static void NoDialog(string operation) =>
+        EngineLog.LogWarning("FileDialogUtil: " + operation + ": no file dialog exists on this desktop; the callback is not called");
 
     /// <summary>The whole file; nil for an empty name, zero bytes for a missing file.</summary>
     public static byte[]? ReadFile(string? fileName)

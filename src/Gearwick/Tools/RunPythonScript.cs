@@ -6,13 +6,19 @@ using Gearwick.Engine;
 /// interpreter named by <see cref="Interpreter"/>, found on PATH. The program is started directly with
 /// the script path as its one argument (no shell), its standard input is closed at once (the game's
 /// own input is never read), and its output lines reach the engine console from a worker thread while
-/// the main thread goes on. Script names that would leave the scripts folder are refused.
+/// the main thread goes on. Its error output (a Python traceback) reaches the log as warnings, up to
+/// <see cref="MaxErrorLines"/> lines of at most <see cref="MaxErrorLineLength"/> characters; of the rest only
+/// the last <see cref="ErrorTailLines"/> are logged, where the error a traceback ends with is. A non-zero exit code is logged too. Script names that would leave the scripts
+/// folder are refused.
 /// <see cref="RunPythonCmd"/> is called on the main thread; the output callback runs on a worker.
 /// </summary>
 public sealed class RunPythonScript : Behaviour
 {
     /// <summary>The interpreter's program name (a bare name, looked up on PATH) or path.</summary>
     public static string Interpreter { get; set; } = "python3";
+
+    /// <summary>How much of a script's error output reaches the log: lines, and characters of one line.</summary>
+    internal const int MaxErrorLines = 200, MaxErrorLineLength = 1000, ErrorTailLines = 20;
 
     /// <summary>The folder the scripts live in: data folder + "/../scripts/".</summary>
     public static string ScriptsFolder => Path.GetFullPath(Application.DataPath + "/../scripts/");
@@ -57,18 +63,55 @@ public sealed class RunPythonScript : Behaviour
         process.StandardInput.Close();
         EngineLog.Log("1");
         process.OutputDataReceived += Out_RecvData;
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new ErrorOutput(scriptName);
+        process.ErrorDataReceived += (_, e) => errors.Add(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return Task.Run(async () =>
         {
             using (process)
             {
+                // Returns once the process has ended and both output streams are read to their end.
                 await process.WaitForExitAsync().ConfigureAwait(false);
+                errors.Finish(process.ExitCode);
                 EngineLog.Log("3");
                 return process.ExitCode;
             }
         });
+    }
+
+    /// <summary>A script's error output on its way to the log, bounded. Lines arrive on one worker at a time.</summary>
+    sealed class ErrorOutput(string scriptName)
+    {
+        readonly Queue<string> _tail = new();
+        int _logged, _dropped;
+
+        public void Add(string? line)
+        {
+            if (line is null) return;
+            if (line.Length > MaxErrorLineLength) line = line[..MaxErrorLineLength] + " ...";
+            if (_logged < MaxErrorLines)
+            {
+                _logged++;
+                Log(line);
+                return;
+            }
+            _tail.Enqueue(line);
+            if (_tail.Count > ErrorTailLines)
+            {
+                _tail.Dequeue();
+                _dropped++;
+            }
+        }
+
+        public void Finish(int exitCode)
+        {
+            if (_dropped > 0) Log(_dropped + " lines of error output were not logged");
+            foreach (string line in _tail) Log(line);
+            if (exitCode != 0) EngineLog.LogWarning("RunPythonScript: " + scriptName + " ended with exit code " + exitCode);
+        }
+
+        void Log(string line) => EngineLog.LogWarning("RunPythonScript: " + scriptName + ": " + line);
     }
 
     static void Out_RecvData(object sender, DataReceivedEventArgs e)

@@ -54,15 +54,18 @@ public abstract class AudioTestBase : EngineTestBase
     }
 
     /// <summary>The left channel of the capture so far.</summary>
-    protected float[] Captured()
+    protected float[] Captured() => CapturedChannel(0);
+
+    /// <summary>One channel of the capture so far: 0 left, 1 right.</summary>
+    protected float[] CapturedChannel(int channel)
     {
         var bytes = File.ReadAllBytes(CapturePath);
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
         int dataBytes = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(40));
         Assert.Equal(bytes.Length - 44, dataBytes);
-        var left = new float[dataBytes / 4];
-        for (int i = 0; i < left.Length; i++) left[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 4)) / 32767f;
-        return left;
+        var samples = new float[dataBytes / 4];
+        for (int i = 0; i < samples.Length; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes.AsSpan(44 + i * 4 + channel * 2)) / 32767f;
+        return samples;
     }
 
     protected static float Peak(ReadOnlySpan<float> s)

@@ -135,14 +135,64 @@ public class AudioMixTests : AudioTestBase
         Bank("Space", """{ "events": { "event:/space/hum": { "file": "tone.wav", "3d": true, "minDistance": 1, "maxDistance": 10 } } }""");
         AudioSystem.LoadBank("Space", false);
         var near = AudioSystem.CreateInstance("event:/space/hum");
-        near.Set3DPosition(4, 0, 0);
+        near.Set3DPosition(0, 0, 4);
         near.Start();
         Run(0.2);
-        near.Set3DPosition(40, 0, 0);
+        near.Set3DPosition(0, 0, 40);
         Run(0.2);
-        var mix = Captured();
-        Assert.Equal(0.125, Peak(Window(mix, 0.02, 0.18)), 0.002); // 0.5 × 1 / 4
-        Assert.Equal(0f, Peak(Window(mix, 0.22, 0.4)));
+        foreach (int channel in new[] { 0, 1 })
+        {
+            var mix = CapturedChannel(channel);
+            Assert.Equal(0.125, Peak(Window(mix, 0.02, 0.18)), 0.002); // 0.5 × 1 / 4, straight ahead
+            Assert.Equal(0f, Peak(Window(mix, 0.22, 0.4)));
+        }
+    }
+
+    // Tone 0.5, full level within 1, then 1 / distance. Left = √2·cos((p + 1)·π/4), right = √2·sin(..),
+    // p the sine of the angle to the right of the listener's forward axis.
+    [Theory]
+    [InlineData("instance", -5f, 0f, 0f, 0.5 * 0.2 * 1.41421, 0.0)]             // far left: all the power on the left
+    [InlineData("one-shot", -5f, 0f, 0f, 0.5 * 0.2 * 1.41421, 0.0)]
+    [InlineData("instance", 0f, 0f, 5f, 0.1, 0.1)]                             // ahead: equal, at the unpanned level
+    [InlineData("one-shot", 5f, 0f, 0f, 0.0, 0.5 * 0.2 * 1.41421)]              // far right
+    [InlineData("instance", -5f, 0f, 5f, 0.5 / 7.0711 * 1.37696, 0.5 / 7.0711 * 0.32246)]   // 45° left: p = −0.7071
+    [InlineData("instance", 0f, 5f, 0f, 0.1, 0.1)]                             // overhead: centred
+    public void AThreeDimensionalEventIsPannedByEqualPowerFromTheListener(string how, float x, float y, float z, double left, double right)
+    {
+        Bank("Space", """{ "events": { "event:/space/hum": { "file": "tone.wav", "3d": true, "minDistance": 1, "maxDistance": 10 } } }""");
+        AudioSystem.LoadBank("Space", false);
+        if (how == "one-shot") AudioSystem.PlayOneShot("event:/space/hum", new Vector3(x, y, z));
+        else
+        {
+            var instance = AudioSystem.CreateInstance("event:/space/hum");
+            instance.Set3DPosition(x, y, z);
+            instance.Start();
+        }
+        Run(0.3);
+        float l = Peak(Window(CapturedChannel(0), 0.05, 0.25)), r = Peak(Window(CapturedChannel(1), 0.05, 0.25));
+        Assert.Equal(left, l, 0.002);
+        Assert.Equal(right, r, 0.002);
+        // Equal power: the two channels together carry what an unpanned sound at that distance carries.
+        double unpanned = 0.5 * Math.Min(1, 1 / new Vector3(x, y, z).Length());
+        Assert.Equal(2 * unpanned * unpanned, l * l + r * r, 0.001);
+    }
+
+    [Fact]
+    public void PanningFollowsTheListenersTurnAndLeavesTwoDimensionalEventsCentred()
+    {
+        Bank("Space", """{ "events": { "event:/space/hum": { "file": "tone.wav", "3d": true, "minDistance": 1, "maxDistance": 10 } } }""");
+        AudioSystem.LoadBank("Space", false);
+        // The listener at (0, 0, -5) turned round: it looks along -Z, so +X lies on its left.
+        var listener = new SceneObject("listener") { Tag = "MainCamera" };
+        listener.AddComponent<Gearwick.Engine.Rendering.Camera>();
+        listener.Transform.Position = new Vector3(0, 0, -5);
+        listener.Transform.EulerAngles = new Vector3(0, 180, 0);
+        AudioSystem.PlayOneShot("event:/space/hum", new Vector3(5, 0, -5));
+        AudioSystem.PlayOneShot("event:/sfx/beep", new Vector3(5, 0, -5)); // not 3D
+        Run(0.3);
+        float l = Peak(Window(CapturedChannel(0), 0.05, 0.25)), r = Peak(Window(CapturedChannel(1), 0.05, 0.25));
+        Assert.Equal(0.5 + 0.5 * 0.2 * 1.41421, l, 0.003); // the 2D beep at full level in both, the hum on the left
+        Assert.Equal(0.5, r, 0.003);
     }
 }
 

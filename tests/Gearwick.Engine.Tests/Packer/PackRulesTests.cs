@@ -99,6 +99,33 @@ public sealed class PackRulesTests : PackerFolders
     }
 
     [Fact]
+    public void EachIgnoredKeySetToAnotherValueIsNamedOnceAndChangesNothing()
+    {
+        Put("UI/a.txt", "a");
+        Put("ProjectConfig/AssetPackCfg.json", """
+            { "absAudioOutterPath": "sounds", "absVideoOutterPath": "video", "aBInfoSuffix": "unity3d", "manifest": "",
+              "svn": "https://example.invalid/repo", "depExcludes": ["UI/shared"], "replaceShaderKeywordPaths": [],
+              "rules": [ { "ruleId": 1, "AssetPath": "UI" } ] }
+            """);
+        var (code, errors) = RunPacker("--host", ContentDir, OutputDir);
+        Assert.Equal(0, code);
+        string file = Path.Combine(ContentDir, "ProjectConfig", "AssetPackCfg.json");
+        var warnings = errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.StartsWith("packer: warning: ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[]
+        {
+            $"packer: warning: {file}: \"absAudioOutterPath\" is \"sounds\", but this packer ignores it and keeps \"audio\"",
+            $"packer: warning: {file}: \"aBInfoSuffix\" is \"unity3d\", but this packer ignores it and keeps \"ab\"",
+            $"packer: warning: {file}: \"svn\" is \"https://example.invalid/repo\", but this packer ignores it and keeps its own layout",
+            $"packer: warning: {file}: \"depExcludes\" lists 1 entry, but this packer ignores it",
+        }, warnings);
+        Assert.True(File.Exists(Path.Combine(OutputDir, "win", "bundle", "ui.ab")));
+
+        // The sample's own rules set nothing the packer ignores.
+        Assert.Empty(PackRules.For(RepositoryContent()).Warnings);
+    }
+
+    [Fact]
     public void AnUnreadableAssetFailsThePackNamingTheFile()
     {
         Put("UI/a.txt", "a");

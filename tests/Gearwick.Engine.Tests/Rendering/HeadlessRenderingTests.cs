@@ -220,3 +220,107 @@ public class HeadlessRenderingTests : HeadlessRenderingTestBase
         Assert.Equal(new byte[] { 0, 0, 255, 255 }, Graphics.Device.ReadPixels(null, 0, 0, 1, 1));
     }
 }
+
+/// <summary>The sky box: drawn first by cameras that clear to it, then depth cleared so the scene covers it.</summary>
+public class SkyBoxRenderingTests : HeadlessRenderingTestBase
+{
+    readonly Material _sky = new(Shader.Find("Skybox/6 Sided")!);
+
+    public override void Dispose()
+    {
+        RenderSettings.Skybox = null;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(CameraClearFlags.Skybox, true)]
+    [InlineData(CameraClearFlags.SolidColor, false)]
+    public void A_camera_clearing_to_the_sky_box_draws_it_behind_its_scene(CameraClearFlags flags, bool drawn)
+    {
+        RenderSettings.Skybox = _sky;
+        var cameraObject = new SceneObject("cam");
+        cameraObject.Transform.Position = new Vector3(1, 2, 3);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.ClearFlags = flags;
+        var cube = new SceneObject("cube");
+        cube.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
+        cube.AddComponent<MeshRenderer>();
+        Engine.Step(1f / 60);
+        var sequence = _backend.Device.LastFrame
+            .Where(c => c.Kind is RenderCommandKind.Clear or RenderCommandKind.DrawMesh)
+            .Select(c => c.Kind == RenderCommandKind.Clear ? (c.ClearColor ? "clear" : "clear depth") : ReferenceEquals(c.Material, _sky) ? "sky" : "cube")
+            .ToArray();
+        Assert.Equal(drawn ? new[] { "clear", "sky", "clear depth", "cube" } : new[] { "clear", "cube" }, sequence);
+        if (!drawn) return;
+        // Centred on the camera, and its corners inside the far plane.
+        var sky = _backend.Device.LastFrame.First(c => ReferenceEquals(c.Material, _sky));
+        Assert.Equal(new Vector3(1, 2, 3), sky.Model.Translation);
+        Assert.True(sky.Model.M11 * 0.5f * MathF.Sqrt(3) < camera.FarClipPlane);
+    }
+}
+
+/// <summary>Multisampling from the quality level, on a recording device that has multisampled targets or stands in for a window without them.</summary>
+public class MultisamplingTests : EngineTestBase
+{
+    readonly string _data = Directory.CreateTempSubdirectory("gw-msaa-").FullName;
+    readonly AppFolders _folders = Application.Folders;
+
+    public MultisamplingTests() => Application.UseFolders(_folders with { PersistentDataPath = _data });
+
+    public override void Dispose()
+    {
+        QualitySettings.Current.MsaaSampleCount = 1;
+        base.Dispose();
+        In.Reset(new ScriptedInputSource());
+        Graphics.Device = new RecordingRenderDevice();
+        Application.UseFolders(_folders);
+        Directory.Delete(_data, true);
+    }
+
+    RecordingRenderDevice Use(RecordingRenderDevice device)
+    {
+        In.Reset(new ScriptedInputSource(640, 480));
+        Engine.UseBackend(new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 }, device));
+        var camera = new SceneObject("cam").AddComponent<Camera>();
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        return device;
+    }
+
+    static RenderTexture? SceneTarget(RecordingRenderDevice device) =>
+        device.LastFrame.First(c => c.Kind == RenderCommandKind.Clear).Target;
+
+    [Fact]
+    public void The_level_count_takes_effect_from_the_next_frame()
+    {
+        var device = Use(new RecordingRenderDevice { SupportsMultisampledTargets = true });
+        Engine.Step(1f / 60);
+        Assert.Null(SceneTarget(device));
+        QualitySettings.Current.MsaaSampleCount = 4;
+        Engine.Step(1f / 60);
+        var image = SceneTarget(device);
+        Assert.Equal(4, image?.AntiAliasing);
+        Assert.Contains(device.LastFrame, c => c.Kind == RenderCommandKind.Blit && ReferenceEquals(c.Source, image) && c.Target is null);
+        QualitySettings.Current.MsaaSampleCount = 1;
+        Engine.Step(1f / 60);
+        Assert.Null(SceneTarget(device));
+    }
+
+    [Fact]
+    public void A_window_device_without_multisampled_targets_says_once_that_the_count_applies_from_the_next_start()
+    {
+        var device = Use(new RecordingRenderDevice { IsHeadless = false });
+        var warnings = new List<string>();
+        LogHandler onLog = (m, _, t) => { if (t == LogType.Warning && m.StartsWith("Quality: ", StringComparison.Ordinal)) lock (warnings) warnings.Add(m); };
+        EngineLog.MessageLogged += onLog;
+        try
+        {
+            QualitySettings.Current.MsaaSampleCount = 4;
+            Engine.Step(1f / 60);
+            Engine.Step(1f / 60);
+        }
+        finally { EngineLog.MessageLogged -= onLog; }
+        Assert.Equal(new[] { "Quality: this graphics device cannot draw into multisampled targets; 4x multisampling applies from the next start" }, warnings);
+        Assert.Null(SceneTarget(device)); // drawn as before, straight to the screen
+        Assert.Equal(4, new PreferenceStore(Path.Combine(_data, Gearwick.Engine.Preferences.FileName)).GetInt(Multisampling.StartSamplesKey));
+    }
+}

@@ -183,4 +183,29 @@ public class ScenePlayableTests : IDisposable
         Assert.Contains("Timeline doesn't contain track: Nope", world.Warnings);
         Assert.Contains("Track doesn't contain clip, track: Doors, clip: shut", world.Warnings);
     }
+
+    [Fact]
+    public void ATimelineThatCannotBeHadSaysWhichAndWhy()
+    {
+        var byPath = new SceneObject("hint");
+        byPath.SetActive(false);
+        var director = byPath.AddComponent<PlayableDirector>();
+        byPath.AddComponent<PlayableTimeline>().timelinePath = "Assets/Res/timeline/hint.playable";
+        byPath.SetActive(true);
+        var bare = new SceneObject("bare");
+        bare.AddComponent<PlayableTimeline>();
+        var given = new SceneObject("given");
+        given.SetActive(false);
+        given.AddComponent<PlayableDirector>().playableAsset = new TimelineAsset();
+        given.AddComponent<PlayableTimeline>().timelinePath = "Assets/Res/timeline/ignored.playable";
+        given.SetActive(true);
+
+        Assert.Null(director.playableAsset);
+        var said = world.Warnings.Where(w => w.StartsWith("Timeline: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[]
+        {
+            "Timeline: \"Assets/Res/timeline/hint.playable\" of \"hint\" was not loaded: assets are not loaded by path here, so its director needs the timeline itself; it plays nothing",
+            "Timeline: \"bare\" plays nothing: it has no PlayableDirector on its object",
+        }, said);
+    }
 }

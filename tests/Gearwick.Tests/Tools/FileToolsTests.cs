@@ -70,16 +70,34 @@ public sealed class FileToolsTests : IDisposable
     }
 
     [Fact]
-    public void DialogsNeverCallBack()
+    public void DialogsNeverCallBackAndEachCallSaysSoOnce()
     {
         bool called = false;
         Action<byte[]> callback = _ => called = true;
-        FileDialogUtil.openReadMVGDialog(callback);
-        FileDialogUtil.openWriteMVGDialog(callback, 1);
-        FileDialogUtil.openReadLuaFileDialog(callback);
-        FileDialogUtil.openReadFileDialog(callback);
-        FileDialogUtil.openSaveFileDialog(callback);
+        var logged = new List<(LogType Type, string Message)>();
+        LogHandler onLog = (m, _, t) => { lock (logged) logged.Add((t, m)); };
+        EngineLog.MessageLogged += onLog;
+        try
+        {
+            FileDialogUtil.openReadMVGDialog(callback);
+            FileDialogUtil.openWriteMVGDialog(callback, 1);
+            FileDialogUtil.openReadLuaFileDialog(callback);
+            FileDialogUtil.openReadFileDialog(callback);
+            FileDialogUtil.openSaveFileDialog(callback);
+            FileDialogUtil.openReadFileDialog(callback);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= onLog;
+        }
         Assert.False(called);
+        lock (logged)
+        {
+            var said = logged.Where(l => l.Message.StartsWith("FileDialogUtil: ", StringComparison.Ordinal)).ToList();
+            Assert.All(said, l => Assert.Equal(LogType.Warning, l.Type));
+            Assert.Equal(new[] { "openReadMVGDialog", "openWriteMVGDialog", "openReadLuaFileDialog", "openReadFileDialog", "openSaveFileDialog", "openReadFileDialog" }
+                .Select(o => "FileDialogUtil: " + o + ": no file dialog exists on this desktop; the callback is not called"), said.Select(l => l.Message));
+        }
     }
 
     [Fact]
@@ -101,6 +119,44 @@ public sealed class FileToolsTests : IDisposable
                 var lines = logged.Skip(first).Where(l => l.StartsWith("2:--", StringComparison.Ordinal) || l.StartsWith("gw-", StringComparison.Ordinal)).ToList();
                 Assert.Equal(new[] { "2:--gw-first", "gw-first", "2:--", "2:--gw-stdin-True", "gw-stdin-True" }, lines);
                 Assert.Contains("3", logged.Skip(logged.IndexOf("gw-stdin-True")));
+            }
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= onLog;
+        }
+    }
+
+    [Fact]
+    public async Task AFailingScriptsTracebackReachesTheLogBounded()
+    {
+        temp.File("scripts/fail.py", "import sys\nfor i in range(300): print('gw-noise-%d' % i, file=sys.stderr)\nraise ValueError('gw-broken')\n");
+        temp.File("scripts/crash.py", "def inner():\n    raise KeyError('gw-missing-key')\ninner()\n");
+        var logged = new List<(LogType Type, string Message)>();
+        LogHandler onLog = (m, _, t) => { lock (logged) logged.Add((t, m)); };
+        EngineLog.MessageLogged += onLog;
+        try
+        {
+            Assert.Equal(1, await RunPythonScript.Start("crash.py").WaitAsync(TimeSpan.FromSeconds(20)));
+            Assert.Equal(1, await RunPythonScript.Start("fail.py").WaitAsync(TimeSpan.FromSeconds(20)));
+            lock (logged)
+            {
+                var crash = logged.Where(l => l.Message.StartsWith("RunPythonScript: crash.py", StringComparison.Ordinal)).ToList();
+                Assert.All(crash, l => Assert.Equal(LogType.Warning, l.Type));
+                var text = string.Join("\n", crash.Select(l => l.Message));
+                Assert.Contains("RunPythonScript: crash.py: Traceback (most recent call last):", text);
+                Assert.Contains("in inner", text);
+                Assert.Contains("RunPythonScript: crash.py: KeyError: 'gw-missing-key'", text);
+                Assert.Contains("RunPythonScript: crash.py ended with exit code 1", text);
+
+                // 300 lines of noise before the traceback: the first 200 lines and the last 20 are logged, the ones between counted.
+                var fail = logged.Where(l => l.Message.StartsWith("RunPythonScript: fail.py: ", StringComparison.Ordinal))
+                    .Select(l => l.Message["RunPythonScript: fail.py: ".Length..]).ToList();
+                Assert.Equal(RunPythonScript.MaxErrorLines + 1 + RunPythonScript.ErrorTailLines, fail.Count);
+                Assert.Equal(Enumerable.Range(0, 200).Select(i => "gw-noise-" + i), fail.Take(200));
+                Assert.Matches(@"^8\d lines of error output were not logged$", fail[200]);
+                Assert.Equal("ValueError: gw-broken", fail[^1]);
+                Assert.Equal("Traceback (most recent call last):", fail[^4]);
             }
         }
         finally

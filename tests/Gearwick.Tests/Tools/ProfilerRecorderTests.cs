@@ -74,12 +74,12 @@ public sealed class ProfilerRecorderTests : IDisposable
         var recorder = Recorder();
         Assert.True(TWProfilerSDK.useable);
         Assert.Equal(new Rect(400, 300, 80, 120), recorder.rect);
-        Assert.Matches(@"/TWProfiler/\d{4}_\d\d_\d\d_(0\d|1[0-2])_\d\d_\d\d$", TWProfilerSDK.savefolder);
+        Assert.Matches(@"/TWProfiler/\d{4}_\d\d_\d\d_([01]\d|2[0-3])_\d\d_\d\d$", TWProfilerSDK.savefolder);
         Assert.True(Directory.Exists(TWProfilerSDK.savefolder));
 
         PressWindowButton(recorder);
         Assert.True(TWProfilerSDK.isSampleing);
-        Assert.Matches(@"^\d{8}(0\d|1[0-2])\d{4}$", TWProfilerSDK.currentFileName);
+        Assert.Matches(@"^\d{8}([01]\d|2[0-3])\d{4}$", TWProfilerSDK.currentFileName);
         int first = TWProfilerSDK.startFrame;
         Frames(599);
         PressWindowButton(recorder);
@@ -99,8 +99,7 @@ public sealed class ProfilerRecorderTests : IDisposable
         Assert.Equal(first + 502, int.Parse(chunks[1][1]));
         Assert.Equal(chunks[1][1], chunks[2][0]);
         Assert.Equal(first + 600, int.Parse(chunks[2][1]));
-        Assert.Equal("|gpu||ui||memory|", chunks[0][2]);
-        Assert.Equal("|gpu||ui||memory||gpu||ui||memory||gpu||ui||memory|", chunks[2][2]);
+        Assert.All(chunks, c => Assert.Equal("|gpu||ui||memory|", c[2]));
         Assert.InRange(float.Parse(chunks[0][3], System.Globalization.CultureInfo.InvariantCulture), 251 / 60f - 0.01f, 251 / 60f + 0.01f);
 
         // Each chunk's log holds its own frames, with times per area.
@@ -109,6 +108,27 @@ public sealed class ProfilerRecorderTests : IDisposable
         Assert.Equal(first + 251, frames[0].Frame);
         Assert.All(frames, f => Assert.Equal(4, f.Milliseconds.Length));
         Assert.Matches(@"^\d+\.\d\dMB$", TWProfilerSDK.preSaveSize);
+    }
+
+    [Fact]
+    public void RecordingsTwelveHoursApartKeepTheirOwnFoldersAndFiles()
+    {
+        string root = Path.Combine(Application.PersistentDataPath, "TWProfiler");
+        foreach (int hour in new[] { 2, 14 })
+        {
+            TWProfilerSDK.ResetState();
+            TWProfilerSDK.LocalNow = () => new DateTime(2026, 3, 9, hour, 5, 7);
+            var recorder = Recorder();
+            PressWindowButton(recorder);
+            Frames(3);
+            PressWindowButton(recorder);
+            Assert.False(TWProfilerSDK.isSampleing);
+            Assert.Equal($"20260309{hour:00}0507", TWProfilerSDK.currentFileName);
+            EngineObject.DestroyImmediate(recorder.SceneObject);
+        }
+        var folders = Directory.GetDirectories(root).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "2026_03_09_02_05_07", "2026_03_09_14_05_07" }, folders);
+        Assert.All(folders, f => Assert.Equal(2, Directory.GetFiles(Path.Combine(root, f!)).Length)); // the .raw and .frame of chunk 0
     }
 
     [Fact]

@@ -6,7 +6,8 @@ namespace GameApp.ScenePlayable;
 /// <summary>
 /// A scene playable that plays the timeline of the director on its own object, with look-ups of the
 /// timeline's tracks by name and of their clips by display name, and binding of tracks to objects.
-/// Main thread only.
+/// A timeline it cannot have (no director beside it, or only a <see cref="timelinePath"/>, which nothing
+/// loads here) is logged once, when it is created, with the object and the reason. Main thread only.
 /// </summary>
 public sealed class PlayableTimeline : ScenePlayableObject
 {
@@ -20,12 +21,18 @@ public sealed class PlayableTimeline : ScenePlayableObject
     protected override void OnCreated()
     {
         Director = GetComponent<PlayableDirector>();
-        if (Director is null) return;
+        if (Director is null)
+        {
+            EngineLog.LogWarning("Timeline: \"" + SceneObject.Name + "\" plays nothing: it has no PlayableDirector on its object");
+            return;
+        }
         Director.playOnAwake = false;
         if (Director.playableAsset is null && !string.IsNullOrEmpty(timelinePath))
         {
             var asset = PlayableLoader.LoadAssetAtPath<TimelineAsset>(timelinePath);
             if (asset is not null) Director.playableAsset = asset;
+            else EngineLog.LogWarning("Timeline: \"" + timelinePath + "\" of \"" + SceneObject.Name
+                + "\" was not loaded: assets are not loaded by path here, so its director needs the timeline itself; it plays nothing");
         }
         Init();
     }

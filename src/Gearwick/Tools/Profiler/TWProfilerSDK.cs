@@ -8,7 +8,8 @@ using Gearwick.Engine.UI;
 /// Records the engine profiler's data to files in chunks of <see cref="frameFragmentCount"/> frames,
 /// driven from a small draggable window "TWProfiler" with one start/stop button. Per chunk N of a
 /// recording named by its start time: "{savefolder}/{name}_{N}.raw" (the profiler's binary log) and
-/// "{savefolder}/{name}_{N}.frame" (first frame, last frame, profiled areas and seconds, one a line).
+/// "{savefolder}/{name}_{N}.frame" (first frame, last frame, the chunk's profiled areas and seconds, one a
+/// line); names and folders carry the time on a 24-hour clock.
 /// Nothing shows until <see cref="InitPath"/> has set the folder; in the editor and in release builds
 /// the component removes itself. State is static (one recorder). Main thread only.
 /// </summary>
@@ -34,6 +35,9 @@ public sealed class TWProfilerSDK : Behaviour
     public static bool s_profileGPU;
     public static bool s_profileUI;
     public static bool s_profileMemory;
+
+    /// <summary>The local time recordings and their folder are named by (tests set it).</summary>
+    internal static Func<DateTime> LocalNow = () => DateTime.Now;
 
     /// <summary>The path of the current chunk's files without their extension.</summary>
     static string ChunkPath => savefolder + "/" + currentFileName + "_" + part;
@@ -69,6 +73,8 @@ public sealed class TWProfilerSDK : Behaviour
         if (isSampleing || !useable || !pathInited) return;
         startSampleTime = Time.RealtimeSinceStartup;
         startFrame = Time.FrameCount;
+        // The areas of this chunk alone: each chunk's file lists them once.
+        oprations = "";
         if (s_profileGPU) oprations += "|gpu|";
         if (s_profileUI) oprations += "|ui|";
         if (s_profileMemory) oprations += "|memory|";
@@ -129,7 +135,7 @@ public sealed class TWProfilerSDK : Behaviour
             {
                 part = 0;
                 totalFramws = 0;
-                currentFileName = DateTime.Now.ToString("yyyyMMddhhmmss", CultureInfo.InvariantCulture);
+                currentFileName = LocalNow().ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
                 StartSample();
             }
         }
@@ -147,5 +153,6 @@ public sealed class TWProfilerSDK : Behaviour
         part = totalFramws = startFrame = 0;
         startSampleTime = 0;
         frameFragmentCount = 250;
+        LocalNow = () => DateTime.Now;
     }
 }
