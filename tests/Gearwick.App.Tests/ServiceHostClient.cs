@@ -85,15 +85,17 @@ sealed class ServiceHostClient(string address, string dataDir) : IDisposable
         return text.ToString();
     }
 
-    /// <summary>Runs SQL on the host's file directly (a document from an older host, for example).</summary>
-    public void Execute(string sql, params (string Name, object Value)[] args)
+    /// <summary>Runs SQL on the host's file directly (a document from an older host, for example); the first value of the first row.</summary>
+    public object? Execute(string sql, params (string Name, object Value)[] args) => Execute(DataDir, sql, args);
+
+    public static object? Execute(string dataDir, string sql, params (string Name, object Value)[] args)
     {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(DataDir, "services.db"), Pooling = false }.ToString());
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, "services.db"), Pooling = false }.ToString());
         db.Open();
         using var cmd = db.CreateCommand();
         cmd.CommandText = sql;
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
-        cmd.ExecuteNonQuery();
+        return cmd.ExecuteScalar();
     }
 
     public void Dispose() => _http.Dispose();
