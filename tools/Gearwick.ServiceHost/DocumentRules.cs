@@ -23,7 +23,7 @@ public sealed class DocumentRules(HostSettings settings)
 
     public SharedRule? Shared(string collection, string id) => settings.Shared.FirstOrDefault(r => r.Matches(collection, id));
 
-    bool IsSharedCollection(string collection) => settings.Shared.Any(r => r.Collection == collection);
+    public bool IsSharedCollection(string collection) => settings.Shared.Any(r => r.Collection == collection);
 
     /// <summary>Documents that belong to every player: no account's deletion takes them.</summary>
     public bool IsCommon(string collection, string id) => Shared(collection, id)?.Mode is SharedMode.Entries or SharedMode.Counter or SharedMode.Flags;

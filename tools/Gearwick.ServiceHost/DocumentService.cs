@@ -206,7 +206,7 @@ public static class DocumentService
         if (order.Length > 0) Path(order);
         bool descending = ValueOf(request, "descending", false);
         int limit = ValueOf(request, "limit", 0);
-        var rows = host.Database.Query("SELECT id, body FROM documents WHERE collection = $c ORDER BY id", ("$c", collection));
+        var rows = host.Database.Query(Candidates(rules, collection, uid, conditions, out var args), args);
         // A document that cannot be read is left out; it never fails the rest of the collection.
         var docs = rows.Select(r => (Id: (string)r[0]!, Body: Parse((string)r[1]!)!))
             .Where(d => d.Body != null && rules.CanSeeInQuery(uid, collection, d.Id, d.Body));
@@ -222,6 +222,36 @@ public static class DocumentService
         var list = new JsonArray();
         foreach (var d in docs) list.Add(new JsonObject { ["id"] = d.Id, ["data"] = d.Body.DeepClone() });
         return new JsonObject { ["documents"] = list };
+    }
+
+    /// <summary>
+    /// The SQL that picks the documents a query may return, so that only those are parsed here: in a
+    /// collection that is not shared only the caller's own, and only those whose fields equal the
+    /// scalar values asked for (a wider pick than the exact comparison after it, never a narrower one).
+    /// </summary>
+    static string Candidates(DocumentRules rules, string collection, string uid, List<(string Field, JsonNode? Value)> conditions,
+        out (string Name, object? Value)[] args)
+    {
+        var sql = new StringBuilder("SELECT id, body FROM documents WHERE collection = $c");
+        var values = new List<(string Name, object? Value)> { ("$c", collection) };
+        if (!rules.IsSharedCollection(collection))
+        {
+            sql.Append(" AND (id = $u OR json_extract(body, '$.uid') = $u)");
+            values.Add(("$u", uid));
+        }
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            object? scalar = conditions[i].Value is JsonValue v
+                ? v.TryGetValue(out string? text) ? text : v.TryGetValue(out long whole) ? whole : v.TryGetValue(out double real) ? real
+                : v.TryGetValue(out bool flag) ? flag : null
+                : null;
+            if (scalar is null) continue;
+            sql.Append($" AND json_extract(body, $p{i}) = $v{i}");
+            values.Add(("$p" + i, "$." + string.Join('.', conditions[i].Field.Split('.').Select(s => "\"" + s + "\""))));
+            values.Add(("$v" + i, scalar));
+        }
+        args = values.ToArray();
+        return sql.Append(" ORDER BY id").ToString();
     }
 
     static string Path(string path) => FieldPaths.IsValid(path, out _) ? path : throw BadArgument("bad field path " + path);
