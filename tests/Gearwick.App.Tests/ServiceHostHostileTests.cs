@@ -50,7 +50,8 @@ public class ServiceHostHostileTests
         // What there is to attack: alice's save and backup, a leaderboard group, its counter, the
         // blacklist with alice's flag, a consumed and an open purchase, a spent identity token.
         Assert.Equal(200, (await h.Send("PUT", "v1/docs/archives/" + alice, a, """{"data":{"data":{"level":3}}}""")).Status);
-        Assert.Equal(200, (await h.Send("POST", "v1/docs/backups", a, Fill("""{"data":{"uid":"@ALICE","data":{"level":2}}}"""))).Status);
+        var backup = await h.Send("POST", "v1/docs/backups", a, Fill("""{"data":{"uid":"@ALICE","data":{"level":2}}}"""));
+        Assert.Equal(200, backup.Status);
         Assert.Equal(200, (await h.Send("PUT", "v1/docs/ranks_v2/rank1_1?mode=create", a, """{"data":{"data":{}}}""")).Status);
         Assert.Equal(200, (await h.Send("PATCH", "v1/docs/ranks_v2/rank1_1", a, Fill("""{"fields":{"data.@ALICE":"{\"level\":3}"}}"""))).Status);
         Assert.Equal(200, (await h.Send("PUT", "v1/docs/global/rank_v21?mode=create", a, """{"data":{"data":{}}}""")).Status);
@@ -94,6 +95,7 @@ public class ServiceHostHostileTests
             new("listening to another's executor", 403, "GET", "v1/listen/executors/" + alice, b, null),
             new("a backup in another's name", 403, "POST", "v1/docs/backups", b, Text("""{"data":{"uid":"@ALICE"}}""")),
             new("planting a document in another's space", 403, "PUT", save, a, Text("""{"data":{"uid":"@BOB"}}""")),
+            new("an own backup left without its owner", 403, "PUT", "v1/docs/backups/" + backup.Json!["id"], a, Text("""{"data":{"data":{}}}""")),
             new("handing an own document to another", 403, "PATCH", save, a, Text("""{"fields":{"uid":"@BOB"}}""")),
             new("confirming another's purchase", 404, "POST", "v1/billing/purchases/" + open["purchaseId"] + "/confirm", b, null),
             // Shared documents.

@@ -7,8 +7,9 @@ namespace Gearwick.ServiceHost;
 /// Who may read and write which document. A client reads and writes only its own documents (the
 /// document id is its uid, or an added document carries its uid in "uid"), except in the shared
 /// collections of the settings, which every user reads and where each writes only what its mode
-/// allows. Every write must leave "uid" absent or the writer's own. Each check answers null when
-/// allowed, else the refusal text; the checks come before the store says whether a document exists.
+/// allows. Every write must leave "uid" the writer's own (or absent, in a document named by the
+/// writer's uid). Each check answers null when allowed, else the refusal text; the checks come before
+/// the store says whether a document exists.
 /// Pure; any thread.
 /// </summary>
 public sealed class DocumentRules(HostSettings settings)
@@ -57,7 +58,8 @@ public sealed class DocumentRules(HostSettings settings)
                 return IsFreshCounter(data) ? null : Denied + "a counter is created with integer \"data.rank\" and \"data.count\" of 0 only";
             default:
                 if (!Owns(uid, id, stored) || (stored is null && id != uid)) return Denied + "a client writes only its own documents";
-                return data["uid"] is null || Text(data, "uid") == uid ? null : Denied + "\"uid\" must be the writer's own";
+                // A document owned through its "uid" keeps it; one named by the uid may go without.
+                return (data["uid"] is null && id == uid) || Text(data, "uid") == uid ? null : Denied + "\"uid\" must be the writer's own";
         }
     }
 
