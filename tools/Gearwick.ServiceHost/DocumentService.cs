@@ -11,7 +11,8 @@ namespace Gearwick.ServiceHost;
 /// The document store: get, set (or create only when absent), add with a generated id, dotted update,
 /// delete, equality/order/limit queries, transactions with version checks (a conflict answers 409 and
 /// the client runs its body again) and server-sent-event listeners. Every call is checked by
-/// <see cref="DocumentRules"/>. Request threads; writes go through the database lock.
+/// <see cref="DocumentRules"/>, every request field by its type (400), and every document as it will
+/// be stored by <see cref="DocumentLimits"/>. Request threads; writes go through the database lock.
 /// </summary>
 public static class DocumentService
 {
