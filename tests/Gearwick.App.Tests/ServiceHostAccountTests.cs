@@ -7,7 +7,8 @@ namespace Gearwick.App.Tests;
 /// <summary>
 /// The client library against the service host process: tokens that expire and are renewed, identity
 /// tokens that expire and are spent once, a provider account that stays one account, an account's
-/// deletion with everything of its own, and a notification schedule that bad entries cannot stop.
+/// deletion with everything of its own, a session from an older host that keeps its account, and a
+/// notification schedule that bad entries cannot stop.
 /// </summary>
 public class ServiceHostAccountTests
 {
@@ -65,6 +66,29 @@ public class ServiceHostAccountTests
             }
             Assert.Equal(uids[0], uids[1]);
         });
+
+    [Fact]
+    public Task A_session_from_a_host_whose_tokens_never_expired_keeps_its_account()
+    {
+        const string uid = "OldPlayer0000000000000000000", token = "old-session-token";
+        return WithHost(new HostSettings(), async (address, dir) =>
+        {
+            string session = Path.Combine(dir, "old-session.json");
+            File.WriteAllText(session, new JsonObject
+            {
+                ["token"] = token, ["user"] = new JsonObject { ["uid"] = uid, ["displayName"] = "Guest-Old", ["providers"] = new JsonArray() },
+            }.ToJsonString());
+            using var c = new ServiceClients(new Uri(address), session);
+            var save = c.Store.Collection("archives").Document(uid);
+            await save.SetAsync(new JsonObject { ["data"] = new JsonObject { ["level"] = 7 } });
+            Assert.Equal(7, (int)(await save.GetSnapshotAsync()).Data!["data"]!["level"]!);
+        }, prepare: dir => ServiceHostClient.Execute(dir, """
+            CREATE TABLE users (uid TEXT PRIMARY KEY, display_name TEXT NOT NULL, created INTEGER NOT NULL);
+            CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, uid TEXT, kind TEXT NOT NULL);
+            INSERT INTO users VALUES ($u, 'Guest-Old', 0);
+            INSERT INTO sessions VALUES ($h, $u, 'user');
+            """, ("$u", uid), ("$h", ServiceDatabase.Digest(token))));
+    }
 
     [Fact]
     public Task Deleting_an_account_removes_its_documents_and_purchases_and_ends_its_streams() =>
