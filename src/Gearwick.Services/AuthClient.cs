@@ -23,8 +23,9 @@ public sealed record Credential(string Provider, string IdToken, string RawNonce
 
 /// <summary>
 /// The sign-in service: anonymous sign-in, sign-in and linking with a provider credential, the
-/// current user and deletion. The current user and its token are kept in a session file (readable by
-/// the user only) so the next start finds them. Thread-safe; continuations on pool threads.
+/// current user and deletion. The current user, its token and refresh token are kept in a session
+/// file (readable by the user only) so the next start finds them; an expired token is renewed by the
+/// connection. Thread-safe; continuations on pool threads.
 /// </summary>
 public sealed class AuthClient
 {
@@ -71,6 +72,7 @@ public sealed class AuthClient
     {
         lock (_gate) _user = null;
         _connection.UserToken = null;
+        _connection.UserRefreshToken = null;
         Save();
     }
 
@@ -81,6 +83,7 @@ public sealed class AuthClient
         var user = ServiceUser.From(answer["user"]);
         lock (_gate) _user = user;
         _connection.UserToken = (string?)answer["token"];
+        _connection.UserRefreshToken = (string?)answer["refreshToken"];
         Save();
         return user;
     }
@@ -94,6 +97,8 @@ public sealed class AuthClient
             if ((string?)saved?["token"] is not { Length: > 0 } token) return;
             _user = ServiceUser.From(saved["user"]);
             _connection.UserToken = token;
+            // A file from before tokens were renewed holds only the token, which the host then takes as the refresh token.
+            _connection.UserRefreshToken = (string?)saved["refreshToken"] ?? token;
         }
         catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
         {
@@ -110,6 +115,7 @@ public sealed class AuthClient
             state = _user is null ? new JsonObject() : new JsonObject
             {
                 ["token"] = _connection.UserToken,
+                ["refreshToken"] = _connection.UserRefreshToken,
                 ["user"] = new JsonObject { ["uid"] = _user.UserId, ["displayName"] = _user.DisplayName, ["providers"] = new JsonArray(_user.Providers.Select(p => (JsonNode?)p).ToArray()) },
             };
         }

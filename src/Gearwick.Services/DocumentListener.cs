@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json.Nodes;
 
@@ -22,10 +23,14 @@ sealed class DocumentListener : IDisposable
     {
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, path);
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await connection.TokenAsync(true).ConfigureAwait(false));
-            request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
-            using var response = await connection.StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
+            string token = await connection.TokenAsync(true).ConfigureAwait(false);
+            var response = await Open(connection, path, token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.Unauthorized && await connection.RenewAsync(true, token).ConfigureAwait(false))
+            {
+                response.Dispose();
+                response = await Open(connection, path, await connection.TokenAsync(true).ConfigureAwait(false)).ConfigureAwait(false);
+            }
+            using var _ = response;
             if (!response.IsSuccessStatusCode)
             {
                 string text = await response.Content.ReadAsStringAsync(_stop.Token).ConfigureAwait(false);
@@ -37,7 +42,7 @@ sealed class DocumentListener : IDisposable
             using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false));
             while (await reader.ReadLineAsync(_stop.Token).ConfigureAwait(false) is { } line)
             {
-                if (line.StartsWith("data: ", StringComparison.Ordinal)) onSnapshot(DocumentSnapshot.From(JsonNode.Parse(line[6..])));
+                if (line.StartsWith("data: ", StringComparison.Ordinal)) onSnapshot(DocumentSnapshot.From(JsonNode.Parse(line[6..], documentOptions: ServiceConnection.AnswerJson)));
             }
             if (!_stop.IsCancellationRequested) onError?.Invoke(new ServiceException("The listener's stream ended.", 0));
         }
@@ -48,6 +53,14 @@ sealed class DocumentListener : IDisposable
         {
             onError?.Invoke(e is HttpRequestException ? new ServiceException("The service is unavailable: " + e.Message, 0, e) : e);
         }
+    }
+
+    async Task<HttpResponseMessage> Open(ServiceConnection connection, string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+        return await connection.StreamClient.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token).ConfigureAwait(false);
     }
 
     public void Dispose()

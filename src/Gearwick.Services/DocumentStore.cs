@@ -22,7 +22,11 @@ public sealed record DocumentSnapshot(string Id, bool Exists, JsonObject? Data, 
 public sealed class DocumentStore(ServiceConnection connection)
 {
     /// <summary>How often a transaction body runs before the commit gives up on conflicts.</summary>
-    public const int MaxAttempts = 5;
+    public const int MaxAttempts = 10;
+
+    /// <summary>The first wait after a conflict; each further one doubles, up to <see cref="MaxBackoff"/>.</summary>
+    static readonly TimeSpan FirstBackoff = TimeSpan.FromMilliseconds(10);
+    static readonly TimeSpan MaxBackoff = TimeSpan.FromSeconds(1);
 
     internal ServiceConnection Connection => connection;
 
@@ -30,7 +34,9 @@ public sealed class DocumentStore(ServiceConnection connection)
 
     /// <summary>
     /// Runs the body, which reads through the transaction and queues writes, then commits; when a
-    /// document it read changed in between, the body runs again (at most <see cref="MaxAttempts"/> times).
+    /// document it read changed in between, the body runs again (at most <see cref="MaxAttempts"/> times),
+    /// after a wait that doubles with each conflict and is drawn at random below that bound, so the
+    /// writers that collided do not collide again in step.
     /// </summary>
     public async Task<T> RunTransactionAsync<T>(Func<Transaction, Task<T>> body, CancellationToken cancel = default)
     {
@@ -45,9 +51,17 @@ public sealed class DocumentStore(ServiceConnection connection)
             }
             catch (ServiceException e) when (e.Status == 409 && attempt < MaxAttempts)
             {
-                // Someone else changed what the body read: run it again on fresh reads.
+                // Someone else changed what the body read: run it again on fresh reads, a little later.
+                await Task.Delay(Backoff(attempt), cancel).ConfigureAwait(false);
             }
         }
+    }
+
+    /// <summary>A random wait up to the attempt's bound (the first attempt's bound is <see cref="FirstBackoff"/>).</summary>
+    static TimeSpan Backoff(int attempt)
+    {
+        double bound = Math.Min(MaxBackoff.TotalMilliseconds, FirstBackoff.TotalMilliseconds * Math.Pow(2, attempt - 1));
+        return TimeSpan.FromMilliseconds(bound * (0.5 + Random.Shared.NextDouble() / 2));
     }
 
     internal static string Path(string collection, string id) => Uri.EscapeDataString(collection) + "/" + Uri.EscapeDataString(id);

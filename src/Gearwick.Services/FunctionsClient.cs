@@ -5,7 +5,7 @@ namespace Gearwick.Services;
 /// <summary>A cloud function's answer: status 200 with the payload, or another status with the function's error text.</summary>
 public sealed record FunctionResult(int StatusCode, string Payload, string FunctionError);
 
-/// <summary>Cloud functions by name, with installation credentials. Thread-safe.</summary>
+/// <summary>Cloud functions by name, for the signed-in user (installation credentials before anyone signs in). Thread-safe.</summary>
 public sealed class FunctionsClient(ServiceConnection connection)
 {
     /// <summary>Calls the function and waits for its answer on the calling thread; a service failure throws.</summary>

@@ -15,16 +15,23 @@ public sealed class ServiceException(string message, int status = 0, Exception? 
 /// <summary>
 /// One HTTP/JSON connection to the service host: its address, the installation token (fetched on
 /// first use, for the services that need no account) and the signed-in user's token, which goes on
-/// every request that acts for the user. Continuations run on pool threads, never the caller's.
-/// Thread-safe.
+/// every request that acts for the user. Tokens expire: a request refused with 401 renews its token
+/// with the refresh token and goes again, once. Continuations run on pool threads, never the
+/// caller's. Thread-safe.
 /// </summary>
 public sealed class ServiceConnection : IDisposable
 {
+    /// <summary>Answers carry documents nested up to the store's limit inside the answer's own maps.</summary>
+    internal static readonly JsonDocumentOptions AnswerJson = new() { MaxDepth = 256 };
+
     readonly HttpClient _http;
     readonly HttpClient _streams;
     readonly SemaphoreSlim _installGate = new(1, 1);
-    string? _installToken;
+    readonly SemaphoreSlim _renewGate = new(1, 1);
+    volatile string? _installToken;
+    string? _installRefresh;
     volatile string? _userToken;
+    volatile string? _userRefresh;
 
     public ServiceConnection(Uri address, TimeSpan? timeout = null)
     {
@@ -42,24 +49,36 @@ public sealed class ServiceConnection : IDisposable
         set => _userToken = value;
     }
 
+    /// <summary>The refresh token that renews <see cref="UserToken"/>.</summary>
+    internal string? UserRefreshToken
+    {
+        get => _userRefresh;
+        set => _userRefresh = value;
+    }
+
     /// <summary>The client of long-lived streams (listeners), without a time-out.</summary>
     internal HttpClient StreamClient => _streams;
 
-    public async Task<JsonObject> SendAsync(HttpMethod method, string path, JsonNode? body, bool asUser, CancellationToken cancel = default)
-    {
-        using var request = new HttpRequestMessage(method, path);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await TokenAsync(asUser).ConfigureAwait(false));
-        if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
-        return await ReadAsync(request, cancel).ConfigureAwait(false);
-    }
+    /// <summary>Whether requests that may act for a user (cloud functions) go with the user's token.</summary>
+    internal bool HasUser => _userToken != null;
 
-    /// <summary>A request with a plain-text body (cloud function payloads).</summary>
-    public async Task<JsonObject> SendTextAsync(string path, string text, CancellationToken cancel = default)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(text, Encoding.UTF8, "text/plain") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", await TokenAsync(false).ConfigureAwait(false));
-        return await ReadAsync(request, cancel).ConfigureAwait(false);
-    }
+    public Task<JsonObject> SendAsync(HttpMethod method, string path, JsonNode? body, bool asUser, CancellationToken cancel = default) =>
+        WithRenewal(asUser, token =>
+        {
+            var request = new HttpRequestMessage(method, path);
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
+            return request;
+        }, cancel);
+
+    /// <summary>A request with a plain-text body (cloud function payloads), for the signed-in user when there is one.</summary>
+    public Task<JsonObject> SendTextAsync(string path, string text, CancellationToken cancel = default) =>
+        WithRenewal(HasUser, token =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(text, Encoding.UTF8, "text/plain") };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            return request;
+        }, cancel);
 
     /// <summary>A request without a token (sign-in itself).</summary>
     public async Task<JsonObject> SendAnonymousAsync(HttpMethod method, string path, JsonNode? body, CancellationToken cancel = default)
@@ -67,6 +86,22 @@ public sealed class ServiceConnection : IDisposable
         using var request = new HttpRequestMessage(method, path);
         if (body != null) request.Content = new StringContent(body.ToJsonString(), Encoding.UTF8, "application/json");
         return await ReadAsync(request, cancel).ConfigureAwait(false);
+    }
+
+    async Task<JsonObject> WithRenewal(bool asUser, Func<string, HttpRequestMessage> build, CancellationToken cancel)
+    {
+        string token = await TokenAsync(asUser).ConfigureAwait(false);
+        try
+        {
+            using var request = build(token);
+            return await ReadAsync(request, cancel).ConfigureAwait(false);
+        }
+        catch (ServiceException e) when (e.Status == 401)
+        {
+            if (!await RenewAsync(asUser, token).ConfigureAwait(false)) throw;
+        }
+        using var again = build(await TokenAsync(asUser).ConfigureAwait(false));
+        return await ReadAsync(again, cancel).ConfigureAwait(false);
     }
 
     /// <summary>Makes sure the installation has its token (the first contact with the service host).</summary>
@@ -81,11 +116,46 @@ public sealed class ServiceConnection : IDisposable
         {
             if (_installToken != null) return _installToken;
             var answer = await SendAnonymousAsync(HttpMethod.Post, "v1/auth/install", null).ConfigureAwait(false);
+            _installRefresh = (string?)answer["refreshToken"];
             return _installToken = (string?)answer["token"] ?? throw new ServiceException("the service gave no installation token");
         }
         finally
         {
             _installGate.Release();
+        }
+    }
+
+    /// <summary>
+    /// Gets a new token in place of <paramref name="refused"/> with the refresh token; true when a
+    /// request may go again (another request may have renewed it meanwhile). One renewal at a time.
+    /// </summary>
+    internal async Task<bool> RenewAsync(bool asUser, string refused)
+    {
+        await _renewGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            string? current = asUser ? _userToken : _installToken;
+            if (current is null) return false;
+            if (current != refused) return true;
+            string? refresh = asUser ? _userRefresh : _installRefresh;
+            if (refresh is null) return false;
+            JsonObject answer;
+            try
+            {
+                answer = await SendAnonymousAsync(HttpMethod.Post, "v1/auth/refresh", new JsonObject { ["refreshToken"] = refresh }).ConfigureAwait(false);
+            }
+            catch (ServiceException)
+            {
+                return false;
+            }
+            if ((string?)answer["token"] is not { } token) return false;
+            if (asUser) _userToken = token;
+            else _installToken = token;
+            return true;
+        }
+        finally
+        {
+            _renewGate.Release();
         }
     }
 
@@ -108,7 +178,7 @@ public sealed class ServiceConnection : IDisposable
         {
             string text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
             JsonObject? json = null;
-            try { json = JsonNode.Parse(text) as JsonObject; }
+            try { json = JsonNode.Parse(text, documentOptions: AnswerJson) as JsonObject; }
             catch (JsonException) { }
             if (!response.IsSuccessStatusCode)
                 throw new ServiceException((string?)json?["error"] ?? ("HTTP " + (int)response.StatusCode), (int)response.StatusCode);

@@ -13,33 +13,30 @@ public static class AdsService
 {
     public static void Map(WebApplication app, ServiceHost host)
     {
-        app.MapPost("/v1/ads/init", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, async _ =>
+        app.MapPost("/v1/ads/init", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, _ => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
             // The SDK key is a secret of the game: only whether one came is of interest.
-            bool hasKey = ((string?)body["sdkKey"] ?? "").Length > 0;
+            bool hasKey = (FieldPaths.Text(body, "sdkKey") ?? "").Length > 0;
             return Results.Json(new JsonObject { ["initialised"] = true, ["keyed"] = hasKey });
-        }));
+        })));
 
-        app.MapPost("/v1/ads/load", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, async _ =>
+        app.MapPost("/v1/ads/load", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, _ => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
-            string format = (string?)body["format"] ?? "";
+            string format = FieldPaths.Text(body, "format") ?? "";
             if ((host.Database.Scripted("ads." + format) ?? "fill") == "nofill")
                 return Results.Json(new JsonObject { ["filled"] = false, ["error"] = "No Fill", ["code"] = 204 });
             return Results.Json(new JsonObject { ["filled"] = true, ["adId"] = ServiceDatabase.NewId(12), ["network"] = host.Settings.AdNetwork });
-        }));
+        })));
 
-        app.MapPost("/v1/ads/impressions", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, async session =>
+        app.MapPost("/v1/ads/impressions", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, session => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
-            string format = (string?)body["format"] ?? "";
+            string format = FieldPaths.Text(body, "format") ?? "";
             double revenue = host.Settings.AdRevenue.GetValueOrDefault(format);
             SinkService.Record(host, "ads", "impression", new JsonObject
             {
-                ["format"] = format, ["unitId"] = (string?)body["unitId"] ?? "", ["revenue"] = revenue, ["owner"] = session.Owner,
+                ["format"] = format, ["unitId"] = FieldPaths.Text(body, "unitId") ?? "", ["revenue"] = revenue, ["owner"] = session.Owner,
             });
             return Results.Json(new JsonObject { ["network"] = host.Settings.AdNetwork, ["revenue"] = revenue, ["precision"] = "exact", ["seconds"] = host.Settings.AdShowSeconds });
-        }));
+        })));
     }
 }

@@ -6,8 +6,10 @@ namespace Gearwick.ServiceHost;
 
 /// <summary>
 /// Sign-in: installation tokens, anonymous users, the three identity providers (whose outcome a test
-/// scripts under "idp.{provider}": "success[:subject]", "canceled" or "error:{text}"), sign-in and
-/// linking with a provider credential, the current user and its deletion ("auth.delete": "error:{text}").
+/// scripts under "idp.{provider}": "success[:subject]", "canceled" or "error:{text}"; without a
+/// subject, the provider's one account on this host, the same at every sign-in), sign-in and linking
+/// with a provider credential (each id token used once, before it expires), token renewal, the current
+/// user and its deletion with its documents, purchases and streams ("auth.delete": "error:{text}").
 /// Request threads.
 /// </summary>
 public static class AuthService
@@ -25,7 +27,20 @@ public static class AuthService
     public static void Map(WebApplication app, ServiceHost host)
     {
         app.MapPost("/v1/auth/install", () =>
-            Results.Json(new JsonObject { ["token"] = Sessions.Issue(host, Sessions.InstallPrefix + ServiceDatabase.NewId(20), isUser: false) }));
+        {
+            var answer = new JsonObject();
+            Sessions.Issue(host, Sessions.InstallPrefix + ServiceDatabase.NewId(20), isUser: false).AddTo(answer);
+            return Results.Json(answer);
+        });
+
+        app.MapPost("/v1/auth/refresh", (HttpContext context, CancellationToken cancel) => RequestBody.With(context, body =>
+        {
+            var grant = body["refreshToken"] is JsonValue v && v.TryGetValue(out string? refresh) ? Sessions.Renew(host, refresh) : null;
+            if (grant is null) return Sessions.Error(401, "UNAUTHENTICATED: the refresh token is not valid");
+            var answer = new JsonObject();
+            grant.AddTo(answer);
+            return Results.Json(answer);
+        }));
 
         app.MapPost("/v1/auth/anonymous", () =>
         {
@@ -38,9 +53,8 @@ public static class AuthService
         app.MapPost("/v1/idp/{provider}/signin", (string provider, HttpContext context) => Sessions.Any(host, context, _ =>
             Task.FromResult(IssueProviderToken(host, provider))));
 
-        app.MapPost("/v1/auth/credential", async (HttpContext context, CancellationToken cancel) =>
+        app.MapPost("/v1/auth/credential", (HttpContext context, CancellationToken cancel) => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
             var (subject, providerId, error) = CheckCredential(host, body);
             if (error != null) return error;
             string? uid = LinkedUser(host, providerId!, subject!);
@@ -52,11 +66,10 @@ public static class AuthService
                 host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", uid));
             }
             return SignedIn(host, uid);
-        });
+        }));
 
-        app.MapPost("/v1/auth/link", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
+        app.MapPost("/v1/auth/link", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
             var (subject, providerId, error) = CheckCredential(host, body);
             if (error != null) return error;
             string? owner = LinkedUser(host, providerId!, subject!);
@@ -64,7 +77,7 @@ public static class AuthService
             if (Providers(host, session.Uid).Contains(providerId!)) return Sessions.Error(409, "User has already been linked to the given provider.");
             host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", session.Uid));
             return Results.Json(new JsonObject { ["user"] = User(host, session.Uid) });
-        }));
+        })));
 
         app.MapGet("/v1/auth/me", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
             Task.FromResult(Results.Json(new JsonObject { ["user"] = User(host, session.Uid) }))));
@@ -74,18 +87,43 @@ public static class AuthService
             string? scripted = host.Database.Scripted("auth.delete");
             if (scripted != null && scripted.StartsWith("error:", StringComparison.Ordinal))
                 return Task.FromResult(Sessions.Error(403, scripted["error:".Length..]));
-            host.Database.InTransaction(tx =>
-            {
-                host.Database.Execute(tx, "DELETE FROM users WHERE uid = $u", ("$u", session.Uid));
-                host.Database.Execute(tx, "DELETE FROM links WHERE uid = $u", ("$u", session.Uid));
-                return host.Database.Execute(tx, "DELETE FROM sessions WHERE uid = $u", ("$u", session.Uid));
-            });
+            DeleteAccount(host, session.Uid);
             return Task.FromResult(Results.Json(new JsonObject { ["deleted"] = true }));
         }));
     }
 
-    static IResult SignedIn(ServiceHost host, string uid) =>
-        Results.Json(new JsonObject { ["token"] = Sessions.Issue(host, uid, isUser: true), ["user"] = User(host, uid) });
+    /// <summary>
+    /// The account and everything that is its own: its documents (named by its uid or carrying it in
+    /// "uid"; the shared ones stay), purchases, links and tokens; then its open streams end.
+    /// </summary>
+    static void DeleteAccount(ServiceHost host, string uid)
+    {
+        var rules = new DocumentRules(host.Settings);
+        var changed = new List<(string Collection, string Id)>();
+        host.Database.InTransaction(tx =>
+        {
+            foreach (var row in host.Database.Query(tx, "SELECT collection, id FROM documents WHERE id = $u OR json_extract(body, '$.uid') = $u", ("$u", uid)))
+            {
+                string collection = (string)row[0]!, id = (string)row[1]!;
+                if (rules.IsCommon(collection, id)) continue;
+                host.Database.Execute(tx, "DELETE FROM documents WHERE collection = $c AND id = $i", ("$c", collection), ("$i", id));
+                changed.Add((collection, id));
+            }
+            foreach (string table in new[] { "users", "links", "sessions", "refresh_tokens", "purchases" })
+                host.Database.Execute(tx, "DELETE FROM " + table + " WHERE uid = $u", ("$u", uid));
+            return true;
+        });
+        foreach (var (collection, id) in changed) host.Feed.Changed(collection, id);
+        host.Feed.EndFor(uid);
+    }
+
+    static IResult SignedIn(ServiceHost host, string uid)
+    {
+        var answer = new JsonObject();
+        Sessions.Issue(host, uid, isUser: true).AddTo(answer);
+        answer["user"] = User(host, uid);
+        return Results.Json(answer);
+    }
 
     /// <summary>The identity provider's answer to a sign-in dialog, as scripted.</summary>
     static IResult IssueProviderToken(ServiceHost host, string provider)
@@ -95,23 +133,35 @@ public static class AuthService
         if (script == "canceled") return Results.Json(new JsonObject { ["outcome"] = "canceled" });
         if (script.StartsWith("error:", StringComparison.Ordinal))
             return Results.Json(new JsonObject { ["outcome"] = "failed", ["error"] = script["error:".Length..] });
-        string subject = script.StartsWith("success:", StringComparison.Ordinal) ? script["success:".Length..] : ServiceDatabase.NewId(16);
+        string subject = script.StartsWith("success:", StringComparison.Ordinal) ? script["success:".Length..] : HostAccount(host, ProviderIds[provider]);
         string token = provider + "." + ServiceDatabase.NewSecret(24);
         string nonce = provider == "apple" ? ServiceDatabase.NewSecret(16) : "";
-        host.Database.Execute("INSERT INTO idp_tokens (token_hash, provider, subject, nonce_hash) VALUES ($h, $p, $s, $n)",
-            ("$h", ServiceDatabase.Digest(token)), ("$p", ProviderIds[provider]), ("$s", subject), ("$n", nonce.Length == 0 ? "" : ServiceDatabase.Digest(nonce)));
+        long expires = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + host.Settings.IdTokenSeconds;
+        host.Database.Execute("INSERT INTO idp_tokens (token_hash, provider, subject, nonce_hash, expires) VALUES ($h, $p, $s, $n, $e)",
+            ("$h", ServiceDatabase.Digest(token)), ("$p", ProviderIds[provider]), ("$s", subject), ("$n", nonce.Length == 0 ? "" : ServiceDatabase.Digest(nonce)),
+            ("$e", expires));
         return Results.Json(new JsonObject { ["outcome"] = "succeed", ["idToken"] = token, ["rawNonce"] = nonce });
     }
 
-    /// <summary>The subject and provider of a credential the host issued; the Apple one must come with its raw nonce.</summary>
+    /// <summary>The provider's account of this host's player: made at the first sign-in, the same ever after.</summary>
+    static string HostAccount(ServiceHost host, string providerId)
+    {
+        host.Database.Execute("INSERT OR IGNORE INTO idp_accounts (provider, subject) VALUES ($p, $s)", ("$p", providerId), ("$s", ServiceDatabase.NewId(16)));
+        return (string)host.Database.Query("SELECT subject FROM idp_accounts WHERE provider = $p", ("$p", providerId))[0][0]!;
+    }
+
+    /// <summary>
+    /// The subject and provider of a credential the host issued; the Apple one must come with its raw
+    /// nonce. The id token is spent by this check, whatever its outcome, and is refused once expired.
+    /// </summary>
     static (string? Subject, string? ProviderId, IResult? Error) CheckCredential(ServiceHost host, JsonObject body)
     {
-        string provider = (string?)body["provider"] ?? "";
-        string token = (string?)body["idToken"] ?? "";
-        string nonce = (string?)body["rawNonce"] ?? "";
-        var row = host.Database.Query("SELECT provider, subject, nonce_hash FROM idp_tokens WHERE token_hash = $h",
+        string provider = FieldPaths.Text(body, "provider") ?? "";
+        string token = FieldPaths.Text(body, "idToken") ?? "";
+        string nonce = FieldPaths.Text(body, "rawNonce") ?? "";
+        var row = host.Database.Query("DELETE FROM idp_tokens WHERE token_hash = $h RETURNING provider, subject, nonce_hash, expires",
             ("$h", ServiceDatabase.Digest(token))).FirstOrDefault();
-        if (row is null || (string)row[0]! != provider)
+        if (row is null || (string)row[0]! != provider || (long)row[3]! <= DateTimeOffset.UtcNow.ToUnixTimeSeconds())
             return (null, null, Sessions.Error(400, "The supplied auth credential is malformed or has expired."));
         string nonceHash = (string)row[2]!;
         if (nonceHash.Length > 0 && nonceHash != ServiceDatabase.Digest(nonce))

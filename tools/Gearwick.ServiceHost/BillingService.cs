@@ -24,10 +24,9 @@ public static class BillingService
 
         app.MapGet("/v1/billing/key", () => Results.Text(host.Receipts.PublicKeyPem));
 
-        app.MapPost("/v1/billing/purchases", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
+        app.MapPost("/v1/billing/purchases", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
-            string productId = (string?)body["productId"] ?? "";
+            string productId = FieldPaths.Text(body, "productId") ?? "";
             if (host.Settings.Products.All(p => p.Id != productId))
                 return Results.Json(new JsonObject { ["outcome"] = "failed", ["reason"] = "ProductUnavailable" });
             string script = host.Database.Scripted("billing." + productId) ?? host.Database.Scripted("billing.*") ?? "success";
@@ -39,7 +38,7 @@ public static class BillingService
             host.Database.Execute("INSERT INTO purchases (id, uid, product, state, receipt, created) VALUES ($i, $u, $p, 'open', $r, $t)",
                 ("$i", id), ("$u", session.Uid), ("$p", productId), ("$r", receipt), ("$t", now));
             return Results.Json(new JsonObject { ["outcome"] = "purchased", ["purchase"] = Purchase(id, productId, receipt) });
-        }));
+        })));
 
         app.MapGet("/v1/billing/purchases/open", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using static Gearwick.ServiceHost.FieldPaths;
 
 namespace Gearwick.ServiceHost;
 
@@ -6,17 +7,29 @@ namespace Gearwick.ServiceHost;
 /// Who may read and write which document. A client reads and writes only its own documents (the
 /// document id is its uid, or an added document carries its uid in "uid"), except in the shared
 /// collections of the settings, which every user reads and where each writes only what its mode
-/// allows. Each check answers null when allowed, else the refusal text. Pure; any thread.
+/// allows. Every write must leave "uid" the writer's own (or absent, in a document named by the
+/// writer's uid). Each check answers null when allowed, else the refusal text; the checks come before
+/// the store says whether a document exists.
+/// Pure; any thread.
 /// </summary>
 public sealed class DocumentRules(HostSettings settings)
 {
     public const string Denied = "PERMISSION_DENIED: ";
 
+    /// <summary>The fields of a group counter below "data", all integers.</summary>
+    static readonly string[] CounterFields = ["rank", "count", "timestamp"];
+
+    /// <summary>Top-level fields a shared document may have besides "data".</summary>
+    static readonly string[] SharedExtras = ["timestamp", "secret"];
+
     public SharedRule? Shared(string collection, string id) => settings.Shared.FirstOrDefault(r => r.Matches(collection, id));
 
-    bool IsSharedCollection(string collection) => settings.Shared.Any(r => r.Collection == collection);
+    public bool IsSharedCollection(string collection) => settings.Shared.Any(r => r.Collection == collection);
 
-    static bool Owns(string uid, string id, JsonObject? stored) => id == uid || (string?)stored?["uid"] == uid;
+    /// <summary>Documents that belong to every player: no account's deletion takes them.</summary>
+    public bool IsCommon(string collection, string id) => Shared(collection, id)?.Mode is SharedMode.Entries or SharedMode.Counter or SharedMode.Flags;
+
+    static bool Owns(string uid, string id, JsonObject? stored) => id == uid || Text(stored, "uid") == uid;
 
     public string? CanRead(string uid, string collection, string id, JsonObject? stored)
     {
@@ -28,26 +41,32 @@ public sealed class DocumentRules(HostSettings settings)
     public bool CanSeeInQuery(string uid, string collection, string id, JsonObject stored) =>
         IsSharedCollection(collection) ? Shared(collection, id) != null || Owns(uid, id, stored) : Owns(uid, id, stored);
 
-    /// <summary>A whole-document write; <paramref name="createOnly"/> when the writer asked for create-if-absent.</summary>
+    /// <summary>
+    /// A whole-document write; <paramref name="createOnly"/> when the writer asked for create-if-absent
+    /// (which then writes nothing over an existing document the writer may see).
+    /// </summary>
     public string? CanSet(string uid, string collection, string id, JsonObject? stored, JsonObject data, bool createOnly)
     {
         if (!FieldPaths.IsValidId(id)) return Denied + "bad document id";
         switch (Shared(collection, id)?.Mode)
         {
-            case SharedMode.Entries:
-                if (stored != null || !createOnly) return Denied + "a shared document is only created when absent, never replaced";
-                return data["data"] is JsonObject entries && entries.All(e => e.Key == uid) ? null : Denied + "a client writes only its own entry";
+            case SharedMode.Entries or SharedMode.Flags:
+                if (!createOnly) return Denied + "a shared document is only created when absent, never replaced";
+                return OnlyExtras(data) && data["data"] is JsonObject entries && entries.All(e => e.Key == uid) ? null : Denied + "a client writes only its own entry";
             case SharedMode.Counter:
-                return stored == null && createOnly ? null : Denied + "a counter is only created when absent";
+                if (!createOnly) return Denied + "a counter is only created when absent";
+                return IsFreshCounter(data) ? null : Denied + "a counter is created with integer \"data.rank\" and \"data.count\" of 0 only";
             default:
-                return Owns(uid, id, stored) && (stored != null || id == uid) ? null : Denied + "a client writes only its own documents";
+                if (!Owns(uid, id, stored) || (stored is null && id != uid)) return Denied + "a client writes only its own documents";
+                // A document owned through its "uid" keeps it; one named by the uid may go without.
+                return (data["uid"] is null && id == uid) || Text(data, "uid") == uid ? null : Denied + "\"uid\" must be the writer's own";
         }
     }
 
     public string? CanAdd(string uid, string collection, JsonObject data)
     {
         if (IsSharedCollection(collection)) return Denied + "no generated ids in a shared collection";
-        return (string?)data["uid"] == uid ? null : Denied + "an added document must carry the writer's uid in \"uid\"";
+        return Text(data, "uid") == uid ? null : Denied + "an added document must carry the writer's uid in \"uid\"";
     }
 
     public string? CanUpdate(string uid, string collection, string id, JsonObject? stored, JsonObject fields)
@@ -58,15 +77,66 @@ public sealed class DocumentRules(HostSettings settings)
         {
             case SharedMode.Entries:
                 return fields.All(f => f.Key == "data." + uid) ? null : Denied + "a client writes only its own entry";
+            case SharedMode.Flags:
+                if (!fields.All(f => f.Key == "data." + uid)) return Denied + "a client writes only its own entry";
+                return stored != null && FieldPaths.Has(stored, "data." + uid) ? Denied + "a flag is changed or cleared only with the admin key" : null;
             case SharedMode.Counter:
-                return fields.All(f => f.Key.StartsWith("data.", StringComparison.Ordinal) && f.Value is JsonValue v && v.TryGetValue(out double _))
-                    ? null : Denied + "a counter takes only numbers below \"data\"";
+                return CounterStep(stored, fields);
             default:
-                return Owns(uid, id, stored) ? null : Denied + "a client writes only its own documents";
+                if (!Owns(uid, id, stored)) return Denied + "a client writes only its own documents";
+                foreach (var (path, value) in fields)
+                {
+                    bool touchesUid = path == "uid" || path.StartsWith("uid.", StringComparison.Ordinal);
+                    if (touchesUid && !(path == "uid" && value is JsonValue v && v.TryGetValue(out string? s) && s == uid))
+                        return Denied + "\"uid\" must be the writer's own";
+                }
+                return null;
         }
     }
 
     public string? CanDelete(string uid, string collection, string id, JsonObject? stored) =>
-        Shared(collection, id)?.Mode is SharedMode.Entries or SharedMode.Counter || !Owns(uid, id, stored)
-            ? Denied + "a client deletes only its own documents" : null;
+        IsCommon(collection, id) || !Owns(uid, id, stored) ? Denied + "a client deletes only its own documents" : null;
+
+    static bool OnlyExtras(JsonObject data) => data.All(f => f.Key == "data" || SharedExtras.Contains(f.Key));
+
+    static bool IsInteger(JsonNode? node, out long value)
+    {
+        value = 0;
+        return node is JsonValue v && v.TryGetValue(out value);
+    }
+
+    static bool IsFreshCounter(JsonObject data)
+    {
+        if (!OnlyExtras(data)) return false;
+        if (data["data"] is null) return true;
+        if (data["data"] is not JsonObject fields) return false;
+        foreach (var (key, value) in fields)
+        {
+            if (!CounterFields.Contains(key) || !IsInteger(value, out long n)) return false;
+            if (key != "timestamp" && n != 0) return false;
+        }
+        return true;
+    }
+
+    static long CounterValue(JsonObject? stored, string field) =>
+        IsInteger(stored?["data"] is JsonObject data ? data[field] : null, out long n) ? n : 0;
+
+    /// <summary>One registration: "count" up by one in the newest group, or the next group ("rank" up by one) with "count" 1.</summary>
+    static string? CounterStep(JsonObject? stored, JsonObject fields)
+    {
+        long rank = CounterValue(stored, "rank"), count = CounterValue(stored, "count");
+        long newRank = rank, newCount = count;
+        foreach (var (path, value) in fields)
+        {
+            string field = path.StartsWith("data.", StringComparison.Ordinal) ? path["data.".Length..] : "";
+            if (!CounterFields.Contains(field) || !IsInteger(value, out long n))
+                return Denied + "a counter takes only integers at \"data.rank\", \"data.count\" and \"data.timestamp\"";
+            if (field == "rank") newRank = n;
+            if (field == "count") newCount = n;
+        }
+        bool joins = newRank == rank && newCount == count + 1;
+        bool opens = newRank == rank + 1 && newCount == 1;
+        return (joins || opens) && newRank <= int.MaxValue && newCount <= int.MaxValue
+            ? null : Denied + "a counter only counts one player in, into the newest group or a new one";
+    }
 }

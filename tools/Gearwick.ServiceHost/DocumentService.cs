@@ -1,3 +1,5 @@
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -9,7 +11,8 @@ namespace Gearwick.ServiceHost;
 /// The document store: get, set (or create only when absent), add with a generated id, dotted update,
 /// delete, equality/order/limit queries, transactions with version checks (a conflict answers 409 and
 /// the client runs its body again) and server-sent-event listeners. Every call is checked by
-/// <see cref="DocumentRules"/>. Request threads; writes go through the database lock.
+/// <see cref="DocumentRules"/>, every request field by its type (400), and every document as it will
+/// be stored by <see cref="DocumentLimits"/>. Request threads; writes go through the database lock.
 /// </summary>
 public static class DocumentService
 {
@@ -30,41 +33,34 @@ public static class DocumentService
                 return Snapshot(id, body, version);
             }))));
 
-        app.MapPut("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, async session =>
-        {
-            var request = await Sessions.Body(context);
-            bool createOnly = context.Request.Query["mode"] == "create";
-            return Guard(() =>
+        app.MapPut("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, session =>
+            RequestBody.With(context, request => Guard(() =>
             {
-                bool written = host.Database.InTransaction(tx => Set(host, rules, tx, session.Uid, collection, id, Data(request), createOnly));
+                bool createOnly = context.Request.Query["mode"] == "create";
+                var data = Data(request, "data");
+                bool written = host.Database.InTransaction(tx => Set(host, rules, tx, session.Uid, collection, id, data, createOnly));
                 if (written) host.Feed.Changed(collection, id);
                 return new JsonObject { ["written"] = written };
-            });
-        }));
+            }))));
 
-        app.MapPost("/v1/docs/{collection}", (string collection, HttpContext context) => Sessions.User(host, context, async session =>
-        {
-            var request = await Sessions.Body(context);
-            return Guard(() =>
+        app.MapPost("/v1/docs/{collection}", (string collection, HttpContext context) => Sessions.User(host, context, session =>
+            RequestBody.With(context, request => Guard(() =>
             {
-                var data = Data(request);
+                var data = Data(request, "data");
                 Check(rules.CanAdd(session.Uid, collection, data));
                 string id = ServiceDatabase.NewId(20);
                 host.Database.InTransaction(tx => Write(host, tx, collection, id, data, 0));
                 return new JsonObject { ["id"] = id };
-            });
-        }));
+            }))));
 
-        app.MapMethods("/v1/docs/{collection}/{id}", ["PATCH"], (string collection, string id, HttpContext context) => Sessions.User(host, context, async session =>
-        {
-            var request = await Sessions.Body(context);
-            return Guard(() =>
+        app.MapMethods("/v1/docs/{collection}/{id}", ["PATCH"], (string collection, string id, HttpContext context) => Sessions.User(host, context, session =>
+            RequestBody.With(context, request => Guard(() =>
             {
-                host.Database.InTransaction(tx => Update(host, rules, tx, session.Uid, collection, id, request["fields"] as JsonObject ?? new JsonObject()));
+                var fields = Data(request, "fields");
+                host.Database.InTransaction(tx => Update(host, rules, tx, session.Uid, collection, id, fields));
                 host.Feed.Changed(collection, id);
                 return new JsonObject { ["written"] = true };
-            });
-        }));
+            }))));
 
         app.MapDelete("/v1/docs/{collection}/{id}", (string collection, string id, HttpContext context) => Sessions.User(host, context, session =>
             Task.FromResult(Guard(() =>
@@ -79,26 +75,23 @@ public static class DocumentService
                 return new JsonObject { ["deleted"] = true };
             }))));
 
-        app.MapPost("/v1/query", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
-        {
-            var request = await Sessions.Body(context);
-            return Guard(() => Query(host, rules, session.Uid, request));
-        }));
+        app.MapPost("/v1/query", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
+            RequestBody.With(context, request => Guard(() => Query(host, rules, session.Uid, request)))));
 
-        app.MapPost("/v1/commit", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, async session =>
-        {
-            var request = await Sessions.Body(context);
-            return Guard(() => Commit(host, rules, session.Uid, request));
-        }));
+        app.MapPost("/v1/commit", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
+            RequestBody.With(context, request => Guard(() => Commit(host, rules, session.Uid, request)))));
 
         app.MapGet("/v1/listen/{collection}/{id}", (string collection, string id, HttpContext context) => Listen(host, rules, collection, id, context));
     }
+
+    /// <summary>Answers may carry documents written before the nesting limit, deeper than a serializer's default.</summary>
+    static readonly JsonSerializerOptions AnswerJson = new() { MaxDepth = DocumentLimits.ReadDepth + 8 };
 
     static IResult Guard(Func<JsonObject> work)
     {
         try
         {
-            return Results.Json(work());
+            return Results.Json(work(), AnswerJson);
         }
         catch (Refused e)
         {
@@ -111,7 +104,33 @@ public static class DocumentService
         if (refusal != null) throw new Refused(403, refusal);
     }
 
-    static JsonObject Data(JsonObject request) => request["data"] as JsonObject ?? new JsonObject();
+    static Refused BadArgument(string message) => new(400, "INVALID_ARGUMENT: " + message);
+
+    /// <summary>The request's map under that key; anything else is refused before the store is touched.</summary>
+    static JsonObject Data(JsonObject request, string key) =>
+        request[key] as JsonObject ?? throw BadArgument("\"" + key + "\" must be a JSON object");
+
+    static string TextOf(JsonObject? o, string key, bool required = true)
+    {
+        var node = o?[key];
+        if (node is null && !required) return "";
+        return node is JsonValue v && v.TryGetValue(out string? s) ? s : throw BadArgument("\"" + key + "\" must be text");
+    }
+
+    static T ValueOf<T>(JsonObject o, string key, T absent)
+    {
+        var node = o[key];
+        if (node is null) return absent;
+        return node is JsonValue v && v.TryGetValue(out T? value) ? value : throw BadArgument("\"" + key + "\" has the wrong type");
+    }
+
+    static IEnumerable<JsonObject> ListOf(JsonObject o, string key)
+    {
+        var node = o[key];
+        if (node is null) return [];
+        if (node is not JsonArray list || list.Any(e => e is not JsonObject)) throw BadArgument("\"" + key + "\" must be a list of JSON objects");
+        return list.Cast<JsonObject>();
+    }
 
     static JsonObject Snapshot(string id, JsonObject? body, long version) =>
         new() { ["id"] = id, ["exists"] = body != null, ["data"] = body?.DeepClone(), ["version"] = version };
@@ -121,24 +140,49 @@ public static class DocumentService
         const string sql = "SELECT body, version FROM documents WHERE collection = $c AND id = $i";
         var rows = tx is null ? host.Database.Query(sql, ("$c", collection), ("$i", id)) : host.Database.Query(tx, sql, ("$c", collection), ("$i", id));
         var row = rows.FirstOrDefault();
-        return row is null ? (null, 0) : (JsonNode.Parse((string)row[0]!) as JsonObject, (long)row[1]!);
+        if (row is null) return (null, 0);
+        // A stored body the host cannot read reads as an empty document: its owner can still rewrite or delete it.
+        return (Parse((string)row[0]!) ?? new JsonObject(), (long)row[1]!);
     }
 
+    /// <summary>A stored body, or null when it cannot be read (written before the limits held).</summary>
+    static JsonObject? Parse(string body)
+    {
+        try
+        {
+            return JsonNode.Parse(body, documentOptions: new JsonDocumentOptions { MaxDepth = DocumentLimits.ReadDepth }) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Stores the document as it will be kept, refusing one past the nesting or size limit.</summary>
     static bool Write(ServiceHost host, SqliteTransaction tx, string collection, string id, JsonObject data, long oldVersion)
     {
-        var resolved = FieldPaths.ResolveTimestamps(data, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())!;
+        var resolved = (JsonObject)FieldPaths.ResolveTimestamps(data, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds())!;
+        string text = resolved.ToJsonString();
+        if (DocumentLimits.Check(resolved, Encoding.UTF8.GetByteCount(text)) is { } tooMuch) throw new Refused(400, tooMuch);
         host.Database.Execute(tx, """
             INSERT INTO documents (collection, id, body, version) VALUES ($c, $i, $b, $v)
             ON CONFLICT (collection, id) DO UPDATE SET body = $b, version = $v
-            """, ("$c", collection), ("$i", id), ("$b", resolved.ToJsonString()), ("$v", oldVersion + 1));
+            """, ("$c", collection), ("$i", id), ("$b", text), ("$v", oldVersion + 1));
         return true;
     }
 
-    static bool Set(ServiceHost host, DocumentRules rules, SqliteTransaction tx, string uid, string collection, string id, JsonObject data, bool createOnly)
+    /// <summary>
+    /// A whole write; a create-only one over an existing document writes nothing (false), or, inside a
+    /// commit, aborts it. The rules are asked first, so the answer tells nothing of documents the
+    /// writer may not touch.
+    /// </summary>
+    static bool Set(ServiceHost host, DocumentRules rules, SqliteTransaction tx, string uid, string collection, string id, JsonObject data,
+        bool createOnly, bool failIfExists = false)
     {
         var (stored, version) = Read(host, tx, collection, id);
-        if (createOnly && stored != null) return false;
         Check(rules.CanSet(uid, collection, id, stored, data, createOnly));
+        if (createOnly && stored != null)
+            return failIfExists ? throw new Refused(409, "ALREADY_EXISTS: Document already exists: " + collection + "/" + id) : false;
         return Write(host, tx, collection, id, data, version);
     }
 
@@ -157,28 +201,61 @@ public static class DocumentService
 
     static JsonObject Query(ServiceHost host, DocumentRules rules, string uid, JsonObject request)
     {
-        string collection = (string?)request["collection"] ?? "";
-        var rows = host.Database.Query("SELECT id, body FROM documents WHERE collection = $c ORDER BY id", ("$c", collection));
-        var docs = rows.Select(r => (Id: (string)r[0]!, Body: (JsonObject)JsonNode.Parse((string)r[1]!)!))
-            .Where(d => rules.CanSeeInQuery(uid, collection, d.Id, d.Body));
-        foreach (var condition in request["where"] as JsonArray ?? [])
-        {
-            string field = (string?)condition?["field"] ?? "";
-            var value = condition?["value"];
+        string collection = TextOf(request, "collection");
+        var conditions = ListOf(request, "where").Select(c => (Field: Path(TextOf(c, "field")), Value: c["value"])).ToList();
+        string order = TextOf(request, "orderBy", required: false);
+        if (order.Length > 0) Path(order);
+        bool descending = ValueOf(request, "descending", false);
+        int limit = ValueOf(request, "limit", 0);
+        var rows = host.Database.Query(Candidates(rules, collection, uid, conditions, out var args), args);
+        // A document that cannot be read is left out; it never fails the rest of the collection.
+        var docs = rows.Select(r => (Id: (string)r[0]!, Body: Parse((string)r[1]!)!))
+            .Where(d => d.Body != null && rules.CanSeeInQuery(uid, collection, d.Id, d.Body));
+        foreach (var (field, value) in conditions)
             docs = docs.Where(d => FieldPaths.Has(d.Body, field) && JsonNode.DeepEquals(FieldPaths.Get(d.Body, field), value));
-        }
-        if ((string?)request["orderBy"] is { Length: > 0 } order)
+        if (order.Length > 0)
         {
             docs = docs.Where(d => FieldPaths.Has(d.Body, order));
             var key = new Func<(string Id, JsonObject Body), IComparable>(d => SortKey(FieldPaths.Get(d.Body, order)));
-            docs = (bool?)request["descending"] == true ? docs.OrderByDescending(key) : docs.OrderBy(key);
+            docs = descending ? docs.OrderByDescending(key) : docs.OrderBy(key);
         }
-        int limit = (int?)request["limit"] ?? 0;
         if (limit > 0) docs = docs.Take(limit);
         var list = new JsonArray();
         foreach (var d in docs) list.Add(new JsonObject { ["id"] = d.Id, ["data"] = d.Body.DeepClone() });
         return new JsonObject { ["documents"] = list };
     }
+
+    /// <summary>
+    /// The SQL that picks the documents a query may return, so that only those are parsed here: in a
+    /// collection that is not shared only the caller's own, and only those whose fields equal the
+    /// scalar values asked for (a wider pick than the exact comparison after it, never a narrower one).
+    /// </summary>
+    static string Candidates(DocumentRules rules, string collection, string uid, List<(string Field, JsonNode? Value)> conditions,
+        out (string Name, object? Value)[] args)
+    {
+        var sql = new StringBuilder("SELECT id, body FROM documents WHERE collection = $c");
+        var values = new List<(string Name, object? Value)> { ("$c", collection) };
+        if (!rules.IsSharedCollection(collection))
+        {
+            sql.Append(" AND (id = $u OR json_extract(body, '$.uid') = $u)");
+            values.Add(("$u", uid));
+        }
+        for (int i = 0; i < conditions.Count; i++)
+        {
+            object? scalar = conditions[i].Value is JsonValue v
+                ? v.TryGetValue(out string? text) ? text : v.TryGetValue(out long whole) ? whole : v.TryGetValue(out double real) ? real
+                : v.TryGetValue(out bool flag) ? flag : null
+                : null;
+            if (scalar is null) continue;
+            sql.Append($" AND json_extract(body, $p{i}) = $v{i}");
+            values.Add(("$p" + i, "$." + string.Join('.', conditions[i].Field.Split('.').Select(s => "\"" + s + "\""))));
+            values.Add(("$v" + i, scalar));
+        }
+        args = values.ToArray();
+        return sql.Append(" ORDER BY id").ToString();
+    }
+
+    static string Path(string path) => FieldPaths.IsValid(path, out _) ? path : throw BadArgument("bad field path " + path);
 
     /// <summary>Numbers sort before texts, texts before anything else, as in the store's ordering of types.</summary>
     static IComparable SortKey(JsonNode? node) => node switch
@@ -194,19 +271,23 @@ public static class DocumentService
         var touched = new List<(string, string)>();
         host.Database.InTransaction(tx =>
         {
-            foreach (var read in request["reads"] as JsonArray ?? [])
+            foreach (var read in ListOf(request, "reads"))
             {
-                string c = (string?)read?["collection"] ?? "", i = (string?)read?["id"] ?? "";
+                string c = TextOf(read, "collection"), i = TextOf(read, "id");
                 var (body, version) = Read(host, tx, c, i);
                 Check(rules.CanRead(uid, c, i, body));
-                if (version != ((long?)read?["version"] ?? 0))
+                if (version != ValueOf(read, "version", 0L))
                     throw new Refused(409, "ABORTED: Transaction was aborted: " + c + "/" + i + " changed since it was read");
             }
-            foreach (var write in request["writes"] as JsonArray ?? [])
+            foreach (var write in ListOf(request, "writes"))
             {
-                string op = (string?)write?["op"] ?? "", c = (string?)write?["collection"] ?? "", i = (string?)write?["id"] ?? "";
-                if (op == "update") Update(host, rules, tx, uid, c, i, write?["fields"] as JsonObject ?? new JsonObject());
-                else Set(host, rules, tx, uid, c, i, write?["data"] as JsonObject ?? new JsonObject(), op == "create");
+                string op = TextOf(write, "op"), c = TextOf(write, "collection"), i = TextOf(write, "id");
+                switch (op)
+                {
+                    case "update": Update(host, rules, tx, uid, c, i, Data(write, "fields")); break;
+                    case "set" or "create": Set(host, rules, tx, uid, c, i, Data(write, "data"), op == "create", failIfExists: true); break;
+                    default: throw BadArgument("unknown write " + op);
+                }
                 touched.Add((c, i));
             }
             return true;
@@ -239,7 +320,7 @@ public static class DocumentService
         }
         context.Response.ContentType = "text/event-stream";
         context.Response.Headers.CacheControl = "no-cache";
-        var (changes, stop) = host.Feed.Listen(collection, id);
+        var (changes, stop) = host.Feed.Listen(collection, id, session.Uid);
         using (stop)
         {
             try

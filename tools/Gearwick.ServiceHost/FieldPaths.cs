@@ -21,6 +21,9 @@ public static partial class FieldPaths
 
     public static bool IsValidId(string id) => Segment().IsMatch(id);
 
+    /// <summary>The text at the key, or null when it is absent or not text.</summary>
+    public static string? Text(JsonObject? doc, string key) => doc?[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+
     public static JsonNode? Get(JsonObject doc, string path)
     {
         JsonNode? node = doc;

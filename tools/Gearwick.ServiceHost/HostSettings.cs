@@ -12,11 +12,17 @@ public sealed class HostSettings
     /// <summary>Key that the admin endpoints (scripted outcomes, event reads) require in "X-Admin-Key"; empty switches them off.</summary>
     public string AdminKey { get; set; } = "";
 
+    /// <summary>How long a sign-in or installation token lives, in seconds; its refresh token gets a new one.</summary>
+    public long SessionSeconds { get; set; } = 3600;
+
+    /// <summary>How long an identity provider's token may wait before it is used (once), in seconds.</summary>
+    public long IdTokenSeconds { get; set; } = 600;
+
     /// <summary>Document collections that every signed-in client may read, with what each may write there.</summary>
     public List<SharedRule> Shared { get; set; } =
     [
         new() { Collection = "ranks_v2", Mode = SharedMode.Entries },
-        new() { Collection = "global", IdPrefix = "blacklist", Mode = SharedMode.Entries },
+        new() { Collection = "global", IdPrefix = "blacklist", Mode = SharedMode.Flags },
         new() { Collection = "global", IdPrefix = "rank_v2", Mode = SharedMode.Counter },
         new() { Collection = "ranks", Mode = SharedMode.Public },
     ];
@@ -62,10 +68,15 @@ public enum SharedMode
 {
     /// <summary>One map "data" of player id to entry: create only when absent, update only "data.{own uid}".</summary>
     Entries,
-    /// <summary>Counters: create only when absent, update only numbers below "data".</summary>
+    /// <summary>
+    /// Group counters: created only when absent with integer "data.rank" and "data.count" (0 when
+    /// given); each update raises "count" by one in the newest group, or "rank" by one with "count" 1.
+    /// </summary>
     Counter,
     /// <summary>Everyone reads; a client writes only the document named by its own uid.</summary>
     Public,
+    /// <summary>As <see cref="Entries"/>, but a client only sets its own entry while it has none; changing one needs the admin key.</summary>
+    Flags,
 }
 
 /// <summary>A shared collection, or the documents of a collection whose id starts with <see cref="IdPrefix"/>.</summary>

@@ -28,7 +28,15 @@ public sealed class NotificationSchedule : IAsyncDisposable
     {
         try
         {
-            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject state) return state;
+            if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject state
+                && state["nextId"] is JsonValue next && next.TryGetValue(out int _) && state["channels"] is JsonObject
+                && state["scheduled"] is JsonArray scheduled && state["delivered"] is JsonArray delivered)
+            {
+                // Entries that are not maps are dropped, so every later read may take each one as a map.
+                foreach (var list in new[] { scheduled, delivered })
+                    foreach (var junk in list.Where(n => n is not JsonObject).ToList()) list.Remove(junk);
+                return state;
+            }
         }
         catch (JsonException)
         {
@@ -41,7 +49,15 @@ public sealed class NotificationSchedule : IAsyncDisposable
     {
         while (!_stop.IsCancellationRequested)
         {
-            DeliverDue(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            try
+            {
+                DeliverDue(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The schedule file could not be written this time; the next turn writes it again.
+                Console.Error.WriteLine("notifications: " + e.Message);
+            }
             try { await Task.Delay(250, _stop.Token); }
             catch (OperationCanceledException) { return; }
         }
@@ -77,7 +93,7 @@ public sealed class NotificationSchedule : IAsyncDisposable
         lock (_gate)
         {
             var scheduled = (JsonArray)_state["scheduled"]!;
-            var gone = scheduled.Where(n => (string?)n!["owner"] == owner && (id is null || (int?)n["id"] == id)).ToList();
+            var gone = scheduled.Where(n => FieldPaths.Text((JsonObject)n!, "owner") == owner && (id is null || (n!["id"] is JsonValue v && v.TryGetValue(out int i) && i == id))).ToList();
             foreach (var n in gone) scheduled.Remove(n);
             if (gone.Count > 0) Save();
             return gone.Count;
@@ -88,7 +104,7 @@ public sealed class NotificationSchedule : IAsyncDisposable
     {
         lock (_gate)
         {
-            JsonArray Mine(string list) => new(((JsonArray)_state[list]!).Where(n => (string?)n!["owner"] == owner).Select(n => n!.DeepClone()).ToArray());
+            JsonArray Mine(string list) => new(((JsonArray)_state[list]!).Where(n => FieldPaths.Text((JsonObject)n!, "owner") == owner).Select(n => n!.DeepClone()).ToArray());
             return new JsonObject
             {
                 ["channels"] = ((JsonObject)_state["channels"]!)[owner]?.DeepClone() ?? new JsonArray(),
@@ -105,14 +121,14 @@ public sealed class NotificationSchedule : IAsyncDisposable
         lock (_gate)
         {
             var scheduled = (JsonArray)_state["scheduled"]!;
-            due = scheduled.OfType<JsonObject>().Where(n => ((long?)n["deliverAt"] ?? 0) <= nowSeconds).ToList();
+            due = scheduled.OfType<JsonObject>().Where(n => DeliverAt(n) <= nowSeconds).ToList();
             if (due.Count == 0) return;
             foreach (var n in due) scheduled.Remove(n);
         }
         foreach (var n in due)
         {
             n["deliveredAt"] = nowSeconds;
-            n["shownOnDesktop"] = _notifier.Show((string?)n["title"] ?? "", (string?)n["body"] ?? "");
+            n["shownOnDesktop"] = _notifier.Show(FieldPaths.Text(n, "title") ?? "", FieldPaths.Text(n, "body") ?? "");
         }
         lock (_gate)
         {
@@ -120,6 +136,12 @@ public sealed class NotificationSchedule : IAsyncDisposable
             Save();
         }
     }
+
+    /// <summary>
+    /// When the notification is due. Scheduling checks the time, but the file may hold entries from
+    /// before it did: one without a readable time is due at once rather than stopping the deliveries.
+    /// </summary>
+    static long DeliverAt(JsonObject n) => n["deliverAt"] is JsonValue v && v.TryGetValue(out long at) ? at : 0;
 
     void Save()
     {

@@ -9,18 +9,16 @@ public static class NotificationService
 {
     public static void Map(WebApplication app, ServiceHost host)
     {
-        app.MapPost("/v1/notifications/channels", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, async session =>
+        app.MapPost("/v1/notifications/channels", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, session => RequestBody.With(context, body =>
         {
-            var body = await Sessions.Body(context);
             host.Notifications.SetChannels(session.Owner, body["channels"] as JsonArray ?? []);
             return Results.Json(new JsonObject { ["registered"] = true });
-        }));
+        })));
 
-        app.MapPost("/v1/notifications", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, async session =>
-        {
-            var body = await Sessions.Body(context);
-            return Results.Json(new JsonObject { ["id"] = host.Notifications.Schedule(session.Owner, body) });
-        }));
+        app.MapPost("/v1/notifications", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, session => RequestBody.With(context, body =>
+            Invalid(body) is { } why
+                ? Sessions.Error(400, "INVALID_ARGUMENT: " + why)
+                : Results.Json(new JsonObject { ["id"] = host.Notifications.Schedule(session.Owner, body) }))));
 
         app.MapDelete("/v1/notifications/{id:int}", (int id, HttpContext context) => Sessions.Any(host, context, session =>
             Task.FromResult(Results.Json(new JsonObject { ["cancelled"] = host.Notifications.Cancel(session.Owner, id) }))));
@@ -30,5 +28,18 @@ public static class NotificationService
 
         app.MapGet("/v1/notifications", (HttpContext context, CancellationToken cancel) => Sessions.Any(host, context, session =>
             Task.FromResult(Results.Json(host.Notifications.Snapshot(session.Owner)))));
+    }
+
+    static readonly string[] Texts = ["title", "body", "channel", "smallIcon", "largeIcon"];
+
+    /// <summary>Why the notification cannot be scheduled, or null: "deliverAt" is whole Unix seconds, the texts are texts.</summary>
+    static string? Invalid(JsonObject n)
+    {
+        if (!(n["deliverAt"] is JsonValue at && at.TryGetValue(out long _))) return "\"deliverAt\" must be whole Unix seconds";
+        foreach (string key in Texts)
+            if (n[key] is { } v && !(v is JsonValue t && t.TryGetValue(out string? _))) return "\"" + key + "\" must be text";
+        if (n["badge"] is { } badge && !(badge is JsonValue b && b.TryGetValue(out int _))) return "\"badge\" must be a whole number";
+        if (n["reschedule"] is { } r && !(r is JsonValue f && f.TryGetValue(out bool _))) return "\"reschedule\" must be true or false";
+        return null;
     }
 }

@@ -16,19 +16,51 @@ public sealed class ServiceDatabase : IDisposable
 
     public ServiceDatabase(string path)
     {
+        OwnerOnly(path);
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         _connection.Open();
         Execute("""
             PRAGMA journal_mode = WAL;
             CREATE TABLE IF NOT EXISTS users (uid TEXT PRIMARY KEY, display_name TEXT NOT NULL, created INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, uid TEXT, kind TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS refresh_tokens (token_hash TEXT PRIMARY KEY, uid TEXT NOT NULL, kind TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS links (provider TEXT NOT NULL, subject TEXT NOT NULL, uid TEXT NOT NULL, PRIMARY KEY (provider, subject));
             CREATE TABLE IF NOT EXISTS idp_tokens (token_hash TEXT PRIMARY KEY, provider TEXT NOT NULL, subject TEXT NOT NULL, nonce_hash TEXT NOT NULL);
+            CREATE TABLE IF NOT EXISTS idp_accounts (provider TEXT PRIMARY KEY, subject TEXT NOT NULL);
             CREATE TABLE IF NOT EXISTS documents (collection TEXT NOT NULL, id TEXT NOT NULL, body TEXT NOT NULL, version INTEGER NOT NULL, PRIMARY KEY (collection, id));
             CREATE TABLE IF NOT EXISTS purchases (id TEXT PRIMARY KEY, uid TEXT NOT NULL, product TEXT NOT NULL, state TEXT NOT NULL, receipt TEXT NOT NULL, created INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, sink TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, time INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS script (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """);
+        if (AddColumn("sessions", "expires INTEGER"))
+        {
+            // Sessions of a file from before tokens expired become refresh tokens, so their holders keep their accounts.
+            Execute("INSERT OR IGNORE INTO refresh_tokens (token_hash, uid, kind) SELECT token_hash, uid, kind FROM sessions");
+            Execute("DELETE FROM sessions");
+        }
+        AddColumn("idp_tokens", "expires INTEGER NOT NULL DEFAULT 0");
+    }
+
+    /// <summary>Adds the column when the table lacks it; true when it was added.</summary>
+    bool AddColumn(string table, string column)
+    {
+        string name = column.Split(' ')[0];
+        if (Query("SELECT 1 FROM pragma_table_info($t) WHERE name = $n", ("$t", table), ("$n", name)).Count > 0) return false;
+        Execute("ALTER TABLE " + table + " ADD COLUMN " + column);
+        return true;
+    }
+
+    /// <summary>
+    /// The database holds every player's data: only the host's own user may read it. SQLite gives its
+    /// WAL and shared-memory files the database file's mode.
+    /// </summary>
+    static void OwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path)) new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = mode }).Dispose();
+        foreach (string file in new[] { path, path + "-wal", path + "-shm" })
+            if (File.Exists(file)) File.SetUnixFileMode(file, mode);
     }
 
     /// <summary>Runs the work alone on the connection, inside one SQLite transaction.</summary>

@@ -10,34 +10,64 @@ public sealed record Session(string Owner, bool IsUser)
     public string Uid => IsUser ? Owner : throw new InvalidOperationException("not a user session");
 }
 
+/// <summary>A token and the refresh token that renews it; the token ends after ExpiresIn seconds.</summary>
+public sealed record Grant(string Token, string RefreshToken, long ExpiresIn)
+{
+    public void AddTo(JsonObject answer)
+    {
+        answer["token"] = Token;
+        answer["refreshToken"] = RefreshToken;
+        answer["expiresIn"] = ExpiresIn;
+    }
+}
+
 /// <summary>
-/// Reads the bearer token of a request and answers who holds it. Tokens are stored as digests only.
-/// Handlers that take only the context also take the request's CancellationToken: a lambda of the
-/// context alone would bind as a plain request delegate, and its result would never be written.
-/// Request threads.
+/// Reads the bearer token of a request and answers who holds it. Tokens are stored as digests only;
+/// a token lives for the settings' session time, and its refresh token (kept until the account goes)
+/// gets the holder a new one. Handlers that take only the context also take the request's
+/// CancellationToken: a lambda of the context alone would bind as a plain request delegate, and its
+/// result would never be written. Request threads.
 /// </summary>
 public static class Sessions
 {
     public const string InstallPrefix = "install:";
 
+    static long Now => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
     public static Session? Find(ServiceHost host, HttpContext context)
     {
         string? header = context.Request.Headers.Authorization;
-        if (header is null || !header.StartsWith("Bearer ", StringComparison.Ordinal)) return null;
-        string token = header["Bearer ".Length..].Trim();
+        const string scheme = "Bearer ";
+        // The scheme is case-insensitive (RFC 9110); the token is not.
+        if (header is null || !header.StartsWith(scheme, StringComparison.OrdinalIgnoreCase)) return null;
+        string token = header[scheme.Length..].Trim();
         if (token.Length == 0) return null;
-        var row = host.Database.Query("SELECT uid, kind FROM sessions WHERE token_hash = $h", ("$h", ServiceDatabase.Digest(token))).FirstOrDefault();
+        var row = host.Database.Query("SELECT uid, kind FROM sessions WHERE token_hash = $h AND expires > $now",
+            ("$h", ServiceDatabase.Digest(token)), ("$now", Now)).FirstOrDefault();
         if (row is null) return null;
         return new Session((string)row[0]!, (string)row[1]! == "user");
     }
 
-    /// <summary>A new token for the owner; only its digest is kept.</summary>
-    public static string Issue(ServiceHost host, string owner, bool isUser)
+    /// <summary>A new token and refresh token for the owner; only their digests are kept.</summary>
+    public static Grant Issue(ServiceHost host, string owner, bool isUser)
     {
+        string refresh = ServiceDatabase.NewSecret();
+        host.Database.Execute("INSERT INTO refresh_tokens (token_hash, uid, kind) VALUES ($h, $u, $k)",
+            ("$h", ServiceDatabase.Digest(refresh)), ("$u", owner), ("$k", isUser ? "user" : "install"));
+        return Renew(host, refresh)!;
+    }
+
+    /// <summary>A new token for the holder of the refresh token; null for a refresh token the host does not know.</summary>
+    public static Grant? Renew(ServiceHost host, string refreshToken)
+    {
+        var row = host.Database.Query("SELECT uid, kind FROM refresh_tokens WHERE token_hash = $h", ("$h", ServiceDatabase.Digest(refreshToken))).FirstOrDefault();
+        if (row is null) return null;
         string token = ServiceDatabase.NewSecret();
-        host.Database.Execute("INSERT INTO sessions (token_hash, uid, kind) VALUES ($h, $u, $k)",
-            ("$h", ServiceDatabase.Digest(token)), ("$u", owner), ("$k", isUser ? "user" : "install"));
-        return token;
+        long life = host.Settings.SessionSeconds;
+        host.Database.Execute("DELETE FROM sessions WHERE expires <= $now", ("$now", Now));
+        host.Database.Execute("INSERT INTO sessions (token_hash, uid, kind, expires) VALUES ($h, $u, $k, $e)",
+            ("$h", ServiceDatabase.Digest(token)), ("$u", row[0]), ("$k", row[1]), ("$e", Now + life));
+        return new Grant(token, refreshToken, life);
     }
 
     public static IResult Error(int status, string message) =>
@@ -60,17 +90,5 @@ public static class Sessions
         var session = Find(host, context);
         if (session is null) return Unauthorized();
         return session.IsUser ? await handler(session) : NeedsUser();
-    }
-
-    public static async Task<JsonObject> Body(HttpContext context)
-    {
-        try
-        {
-            return await JsonNode.ParseAsync(context.Request.Body) as JsonObject ?? new JsonObject();
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return new JsonObject();
-        }
     }
 }

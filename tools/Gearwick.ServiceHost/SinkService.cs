@@ -15,13 +15,12 @@ public static class SinkService
 
     public static void Map(WebApplication app, ServiceHost host)
     {
-        app.MapPost("/v1/events/{sink}", (string sink, HttpContext context) => Sessions.Any(host, context, async _ =>
+        app.MapPost("/v1/events/{sink}", (string sink, HttpContext context) => Sessions.Any(host, context, _ => RequestBody.With(context, body =>
         {
             if (!Sinks.Contains(sink)) return Sessions.Error(404, "unknown sink " + sink);
-            var body = await Sessions.Body(context);
-            Record(host, sink, (string?)body["name"] ?? "", body["params"] as JsonObject ?? new JsonObject());
+            Record(host, sink, FieldPaths.Text(body, "name") ?? "", body["params"] as JsonObject ?? new JsonObject());
             return Results.Json(new JsonObject { ["recorded"] = true });
-        }));
+        })));
 
         app.MapGet("/v1/events/{sink}", (string sink, HttpContext context) =>
         {

@@ -114,13 +114,13 @@ public sealed class ServiceHostTests : IAsyncLifetime
             runs++;
             var s = await tx.GetSnapshotAsync(counter);
             int count = (int)s.Data!["data"]!["count"]!;
-            if (runs == 1) await b.Store.Collection("global").Document("rank_v2_77").UpdateAsync("data.count", 5); // the conflict
+            if (runs == 1) await b.Store.Collection("global").Document("rank_v2_77").UpdateAsync("data.count", 1); // the conflict
             tx.Update(counter, [new("data.count", count + 1)]);
             return count + 1;
         });
         Assert.Equal(2, runs);
-        Assert.Equal(6, result);
-        Assert.Equal(6, (int)(await counter.GetSnapshotAsync()).Data!["data"]!["count"]!);
+        Assert.Equal(2, result);
+        Assert.Equal(2, (int)(await counter.GetSnapshotAsync()).Data!["data"]!["count"]!);
     }
 
     [Fact]
