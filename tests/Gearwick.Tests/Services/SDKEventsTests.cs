@@ -20,9 +20,9 @@ public sealed class SDKEventsTests : IAsyncLifetime
         var events = world.BuildServices();
         Assert.Equal(0, FirebaseManager.Instance!.firebaseEvent.ListenerCount);
         world.StepUntilEvent("firebase_inited||");
-        var seen = world.LuaEvents;
-        Assert.DoesNotContain(seen, e => e.StartsWith("ad_inited"));
-        Assert.Contains("facebook_inited||", seen);
+        // The two sign-in SDKs answer from their own requests, in either order.
+        world.StepUntilEvent("facebook_inited||");
+        Assert.DoesNotContain(world.LuaEvents, e => e.StartsWith("ad_inited"));
         Assert.Equal(1, FirebaseManager.Instance.firebaseEvent.ListenerCount);
         Assert.NotNull(SDKEvents.GoogleSignInConfiguration);
         Assert.True(AppConst.isGAInitialized);
