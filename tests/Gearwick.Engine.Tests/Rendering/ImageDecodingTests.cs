@@ -140,14 +140,14 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
     [Theory]
     [InlineData("baseline.jpg")]
     [InlineData("progressive.jpg")]
-    public void A_jpeg_cut_short_anywhere_comes_back(string file)
+    public async Task A_jpeg_cut_short_anywhere_comes_back(string file)
     {
         byte[] bytes = File.ReadAllBytes(Path.Combine(_fixtures.Dir, "content", "art", file));
         var run = Task.Run(() =>
         {
             for (int n = 0; n < bytes.Length; n++) ImageCodec.TryDecode(bytes[..n], out _, out _, out _, out _);
         });
-        Assert.True(run.Wait(TimeSpan.FromSeconds(30)), "the decoder did not return on a cut file");
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the decoder did not return on a cut file");
     }
 
     static void AssertClose(byte[] expected, byte[] actual, int tolerance)
