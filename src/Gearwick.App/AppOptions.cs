@@ -31,8 +31,11 @@ public sealed class AppOptions
     /// <summary>Show the profiler recorder's window (development builds).</summary>
     public bool Profiler { get; private init; }
 
-    /// <summary>Test aid: text typed from a given frame on, one piece a frame ("{enter}" and "{tab}" press those keys).</summary>
-    public (int Frame, string Text)? Type { get; private init; }
+    /// <summary>Test aid: texts typed from a given frame on, one piece a frame ("{enter}" and "{tab}" press those keys; --type may be repeated).</summary>
+    public IReadOnlyList<(int Frame, string Text)> Typing { get; private init; } = [];
+
+    /// <summary>Test aid: prints where the sample's parts are on screen ("probe: NAME X,Y").</summary>
+    public bool Probes { get; private init; }
 
     /// <summary>Benchmark aid: prints "start: first frame" once the first frame has been drawn.</summary>
     public bool TraceStart { get; private init; }
@@ -163,16 +166,17 @@ public sealed class AppOptions
         };
         readonly Option<bool> _console = new("--console") { Description = "open the debug console at start (F1 shows and hides it)", Arity = ArgumentArity.Zero };
         readonly Option<bool> _profiler = new("--profiler") { Description = "show the profiler recorder's window (development builds)", Arity = ArgumentArity.Zero };
-        readonly Option<(int, string)?> _type = new("--type")
+        readonly Option<List<(int, string)>> _type = new("--type")
         {
-            Description = "type TEXT from frame FRAME on, a piece a frame; {enter} and {tab} press those keys", HelpName = "FRAME:TEXT",
-            CustomParser = r => ParseOrError(r, ParseTyping, "--type needs FRAME:TEXT (for example 5:DoFunc{enter})"),
+            Description = "type TEXT from frame FRAME on, a piece a frame; {enter} and {tab} press those keys; may be repeated", HelpName = "FRAME:TEXT",
+            CustomParser = r => ParseEachOrError(r, ParseTyping, "--type needs FRAME:TEXT (for example 5:DoFunc{enter})"),
         };
+        readonly Option<bool> _probes = new("--probes") { Description = "print where the sample's parts are on screen (\"probe: NAME X,Y\")", Arity = ArgumentArity.Zero };
         readonly Option<bool> _traceStart = new("--trace-start") { Description = "print \"start: first frame\" when the first frame is drawn", Arity = ArgumentArity.Zero };
 
         public CommandLine()
         {
-            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _profiler, _type, _traceStart })
+            foreach (var o in new Option[] { _headless, _frames, _content, _contentSource, _data, _cache, _gameServer, _contentService, _contentKey, _services, _screenshot, _click, _key, _effect, _drag, _audioCapture, _console, _profiler, _type, _probes, _traceStart })
                 _root.Options.Add(o);
             // The game has no version option and no directives; --help stays.
             foreach (var v in _root.Options.OfType<VersionOption>().ToList()) _root.Options.Remove(v);
@@ -204,9 +208,10 @@ public sealed class AppOptions
                 Keys = r.GetValue(_key) ?? [],
                 Effect = r.GetValue(_effect),
                 TraceStart = r.GetValue(_traceStart),
+                Probes = r.GetValue(_probes),
                 Console = r.GetValue(_console),
                 Profiler = r.GetValue(_profiler),
-                Type = r.GetValue(_type),
+                Typing = r.GetValue(_type) ?? [],
                 Drag = r.GetValue(_drag),
                 AudioCapturePath = r.GetValue(_audioCapture),
                 GameServer = r.GetValue(_gameServer),

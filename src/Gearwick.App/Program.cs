@@ -51,8 +51,7 @@ public static class Program
             if (options.Drag is { } drag)
                 Input.Reset(new DragInjector(Input.Source, new Vector2(drag.X, drag.Y), new Vector2(drag.DX, drag.DY), drag.Frame));
             foreach (var key in options.Keys) Input.Reset(new KeyInjector(Input.Source, key.Code, key.Frame));
-            if (options.Type is { } typing)
-                Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
+            foreach (var typing in options.Typing) Input.Reset(new TypingInjector(Input.Source, typing.Frame, typing.Text));
             if (options.GameServer is { } server) SampleSettings.GameServer = server;
             if (options.ContentService is { } service) UpdaterSettings.TrySetBaseAddresses(service);
             if (options.ContentKey is { } keyFile) UpdaterSettings.BundleListPublicKey = File.ReadAllText(keyFile);

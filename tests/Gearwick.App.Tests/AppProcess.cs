@@ -37,10 +37,12 @@ public static partial class AppProcess
     /// <summary>The environment of a headless run: no display, as on a machine without one.</summary>
     public static readonly IReadOnlyDictionary<string, string?> NoDisplay = new Dictionary<string, string?> { ["DISPLAY"] = null };
 
+    /// <summary>Runs a program; the game gets --probes (it prints where its parts are on screen) unless <paramref name="probes"/> is false.</summary>
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null,
-        int timeoutSeconds = 60, string program = "Gearwick.App")
+        int timeoutSeconds = 60, string program = "Gearwick.App", bool probes = true)
     {
         var argList = args.ToList();
+        if (program == "Gearwick.App" && probes) argList.Insert(0, "--probes");
         var result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
         // Another test run on the machine can take the display number between the check and the server's
         // start; the program then finds no server. Such a run says nothing about the program: run it again

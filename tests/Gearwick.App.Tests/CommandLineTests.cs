@@ -30,6 +30,7 @@ public partial class CommandLineTests
     [InlineData("HOST:PORT", "--headless", "--game-server", "nowhere")]
     [InlineData("invert", "--effect", "sepia")]
     [InlineData("unrecognized", "--headless", "stray")]
+    [InlineData("--type needs FRAME:TEXT", "--headless", "--type", "5:a", "--type", "b")]
     public void A_wrong_command_line_is_a_clear_error_with_exit_code_2(string message, params string[] args)
     {
         var r = AppProcess.Run(args, environment: AppProcess.NoDisplay);
@@ -70,7 +71,7 @@ public partial class CommandLineTests
     public void Options_are_read()
     {
         var o = AppOptions.Parse(new[] { "--headless", "--frames", "7", "--screenshot", "s.png", "--content", "c", "--data=d", "--click", "10,20,3",
-            "--click", "30,40,9", "--key", "68,5", "--game-server", "localhost:7071" }, out var error);
+            "--click", "30,40,9", "--key", "68,5", "--game-server", "localhost:7071", "--type", "5:ab", "--type", "9:c{enter}" }, out var error);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -78,6 +79,8 @@ public partial class CommandLineTests
         Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal(new[] { (10f, 20f, 3), (30f, 40f, 9) }, o.Clicks);
         Assert.Equal(new[] { (68, 5) }, o.Keys);
+        Assert.Equal(new[] { (5, "ab"), (9, "c{enter}") }, o.Typing);
+        Assert.False(o.Probes);
         Assert.Equal("my-game", AppOptions.Parse(new[] { "--content-src", "my-game" }, out _)!.ContentSource);
         Assert.Equal("localhost:7071", o.GameServer);
     }

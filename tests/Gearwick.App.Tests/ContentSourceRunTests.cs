@@ -55,6 +55,28 @@ public class ContentSourceRunTests
     }
 
     [Fact]
+    public void A_plain_window_start_without_a_sound_card_or_audio_folder_says_each_in_one_line_and_no_more()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            // The hello game has no audio/ folder; the test machine's display has no sound card.
+            var r = AppProcess.Run(Args(dir, HelloGame, "--frames", "20", "--trace-start"), underXvfb: true, probes: false);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.Contains("start: first frame", r.Output);
+            Assert.DoesNotContain("probe:", r.Output); // test aids only when a test option asks
+            var lines = r.Error.ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+            Assert.DoesNotContain("AUDIO:", r.Output + r.Error); // the sound library's own warning
+            // A stack frame is a line "Type:Method" or .NET's "   at Type.Method(...)".
+            Assert.DoesNotContain(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\s+at |^[\w.+<>`]+:[\w.<>`]+$"));
+            Assert.Single(lines, l => l == "not found audio index !!!");
+            Assert.True(lines.Count(l => l == "Audio: no audio device; the game runs silent") <= 1, r.Error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_Lua_error_in_a_click_shows_in_the_log_with_its_line_and_the_game_goes_on()
     {
         string dir = AppProcess.TempDir();

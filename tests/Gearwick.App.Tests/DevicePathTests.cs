@@ -20,6 +20,8 @@ public class DevicePathTests
     [InlineData("uimaterial", "corner", 0, 0, 255)]
     [InlineData("worldtext", "centre", 255, 0, 0)] // world text draws in its colour over the opaque scene
     [InlineData("worldtext", "beside", 0, 255, 0)] // and blends: its glyph quad's empty part shows what is behind
+    [InlineData("worldtext-cjk", "upright", 255, 0, 0)] // a character the font lacks draws from the fallback font
+    [InlineData("worldtext-cjk", "beside", 0, 255, 0)]
     public void Pixel_shows_the_expected_colour(string scenario, string point, int r, int g, int b)
     {
         var run = AppProcess.Run(new[] { scenario }, underXvfb: true, program: "Gearwick.WindowProbe");

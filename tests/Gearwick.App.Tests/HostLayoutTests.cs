@@ -78,4 +78,14 @@ public class HostLayoutTests : IDisposable
 
     [Fact]
     public void Help_gives_0() => Assert.Equal(0, Gearwick.Packer.Program.Main(["--help"]));
+
+    [Fact]
+    public void A_script_without_bytes_is_named_in_a_warning()
+    {
+        Write("script/Assets/Lua64Stream/main.lua.bytes", "require 'Board'");
+        Write("script/Assets/Lua64Stream/app/Board.lua", "return {}");
+        Write("script/Assets/Lua64Stream/app/Gear.lua.bytes", "return {}");
+        Assert.Equal(new[] { "script/Assets/Lua64Stream/app/Board.lua" },
+            HostLayout.ScriptsWithoutBytes(Path.Combine(_root, "content"), PackRules.For(Path.Combine(_root, "content"))));
+    }
 }

@@ -27,7 +27,7 @@ public partial class WindowRunTests
             Assert.Equal(2, files.Length);
             Assert.Matches(@"^\d{14}_0\.frame$", files[0]);
             Assert.Matches(@"^\d{14}_0\.raw$", files[1]);
-            var frames = Gearwick.Engine.Profiling.ProfilerLogFile.Read(Path.Combine(folder, files[1]));
+            var frames = Gearwick.Engine.Profiling.ProfilerLogFile.Read(Path.Combine(folder, files[1]!));
             Assert.InRange(frames.Count, 15, 21);
             Assert.Contains(frames, f => f.Milliseconds[(int)Gearwick.Engine.Profiling.ProfilerArea.Rendering] > 0);
         }

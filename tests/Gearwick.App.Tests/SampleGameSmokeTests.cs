@@ -161,6 +161,11 @@ public class SampleGameSmokeTests
         Assert.True(board.At(385 + 10, 380 + 78).R < 100, "a tooth above gear 1: " + board.At(385 + 10, 380 + 78));
         // The hint timeline's magenta square is on its lane (256 x 30 from x 512, y 515) below the board's line.
         Assert.True(board.Count(512, 515, 768, 545, (r, g, b) => r > 180 && g < 90 && b > 180) > 200, "no square on the hint lane");
+        // The board hides the title screen: where its best moves and tip (top left) and its level line
+        // (bottom right) stand, only the board's backdrop shows.
+        foreach (var (x0, y0, x1, y1) in new[] { (20, 545, 240, 625), (960, 80, 1140, 110) })
+            Assert.True(board.Count(x0, y0, x1, y1, (r, g, b) => Math.Abs(r - 0.10f * 255) > 6 || Math.Abs(g - 0.12f * 255) > 6 || Math.Abs(b - 0.20f * 255) > 6) == 0,
+                $"the title screen shows through the board at {(x0, y0, x1, y1)}");
 
         var solved = Screen("solved", 110, (Play, 40), (Gear(4, 2), 60), (Gear(4, 3), 75));
         AssertNear(solved.At(460, 300), Cream, "the dialog");

@@ -87,6 +87,10 @@ public class ServicesRunTests
             Assert.True(again.ExitCode == 0, again.Output + again.Error);
             string secondLog = AppProcess.LogText(dir);
             Assert.Contains(Line + "save: run 2 saved", secondLog);
+            // It stays in its group: the document remembers it, and the player does not register again.
+            string againLog = File.ReadAllText(Directory.GetFiles(Path.Combine(dir, "data", "LX", "Logs"), "*.log").Max(StringComparer.Ordinal)!);
+            Assert.Contains(Line + "leaderboard: back in group 1", againLog);
+            Assert.DoesNotContain(Line + "leaderboard: joined group", againLog);
             // An owned hint shows at once, long before the hint lane's halfway.
             int used = secondLog.IndexOf(Line + "shop: a hint used, 2 left", StringComparison.Ordinal);
             Assert.True(used >= 0 && secondLog.IndexOf("[Warning][Sample] puzzle: hint, start with gear 2", used, StringComparison.Ordinal) > used,
@@ -101,6 +105,47 @@ public class ServicesRunTests
                 Assert.Contains("players in the group: 2", AppProcess.LogText(other));
             }
             finally { Directory.Delete(other, true); }
+        }
+        finally
+        {
+            await host.DisposeAsync();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void With_the_service_host_down_the_panel_says_the_services_cannot_be_reached()
+    {
+        string dir = AppProcess.TempDir();
+        try
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            int closed = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            var r = AppProcess.Run(Args(dir, $"http://127.0.0.1:{closed}/", "--headless", "--frames", "400"), environment: AppProcess.NoDisplay);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            string log = AppProcess.LogText(dir);
+            Assert.Contains(Line + "guest: the services cannot be reached; the game goes on without them", log);
+            Assert.DoesNotContain("[Exception]", log);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public async Task A_game_of_ones_own_with_the_services_gets_no_banner_it_did_not_ask_for()
+    {
+        var (host, dir) = await StartHost(0.3);
+        try
+        {
+            string png = Path.Combine(dir, "own.png");
+            string hello = Path.Combine(AppContext.BaseDirectory, "Fixtures", "hello-game");
+            var r = AppProcess.Run(["--data", Path.Combine(dir, "data"), "--cache", Path.Combine(dir, "cache"), "--content-src", hello,
+                "--services", host.Address, "--frames", "90", "--screenshot", png], underXvfb: true);
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            // The bottom centre, where the banner's strip and its white text would stand, stays dark.
+            var shot = Screenshot.Load(png);
+            Assert.Equal(0, shot.Count(shot.Width / 2 - 320, 0, shot.Width / 2 + 320, 56, (r, g, b) => r > 150 && g > 150 && b > 150));
         }
         finally
         {

@@ -6,7 +6,7 @@ using Gearwick.Engine.Text;
 
 // Opens a 320 x 240 window, builds one scene, runs three frames and prints sampled pixels as
 // "pixel NAME R,G,B" (screen points from the bottom-left), read at the end of the second frame.
-if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword|uimaterial|worldtext"); return 2; }
+if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword|uimaterial|worldtext|worldtext-cjk"); return 2; }
 using var backend = new RaylibBackend(320, 240);
 var camera = new SceneObject("camera");
 camera.Transform.Position = new Vector3(0, 0, -5);
@@ -94,16 +94,18 @@ switch (args[0])
         break;
     }
     case "worldtext":
+    case "worldtext-cjk":
     {
         // A red "I" in front of a large green cube: the text draws after the opaque cube, and the
-        // transparent part of its glyph quad ("beside") shows the cube through.
+        // transparent part of its glyph quad ("beside") shows the cube through. The Chinese "中", which the
+        // default font lacks, draws from the fallback font's atlas: its upright stroke crosses the centre.
         var backdrop = new SceneObject("backdrop");
         backdrop.Transform.Position = new Vector3(0, 0, 3);
         backdrop.Transform.LocalScale = new Vector3(8, 8, 1);
         backdrop.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         backdrop.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find("Unlit/Color")!) { Color = new Color(0, 1, 0, 1) };
         var text = new SceneObject("label").AddComponent<WorldText>();
-        text.Text = "I";
+        text.Text = args[0] == "worldtext" ? "I" : "中";
         text.FontSize = 3f;
         text.Color = new Color(1, 0, 0, 1);
         break;
@@ -145,8 +147,9 @@ sealed class PixelReport : Behaviour
         copied.ReadPixels(new Rect(0, 0, 320, 240), 0, 0);
         RenderTexture.Active = null;
         RenderTexture.ReleaseTemporary(target);
-        // "beside" lies just right of the centre: on the worldtext glyph's quad, off its stroke.
-        foreach (var (name, x, y) in new[] { ("corner", 5, 5), ("centre", 160, 120), ("top", 160, 200), ("bottom", 160, 40), ("beside", 172, 120) })
+        // "beside" lies just right of the centre: on the worldtext glyph's quad, off its stroke; "upright"
+        // on the upright stroke of the worldtext-cjk glyph, above its box.
+        foreach (var (name, x, y) in new[] { ("corner", 5, 5), ("centre", 160, 120), ("top", 160, 200), ("bottom", 160, 40), ("beside", 172, 120), ("upright", 155, 180) })
         {
             Print(name, direct.GetPixel(x, y));
             Print(name + "-via-target", copied.GetPixel(x, y));

@@ -22,6 +22,8 @@ public static class HostLayout
     {
         if (!Directory.Exists(contentDir)) throw new PackException("content folder not found: " + contentDir);
         var rules = PackRules.For(contentDir);
+        foreach (string script in ScriptsWithoutBytes(contentDir, rules))
+            Console.Error.WriteLine($"Gearwick.Packer: warning: {script} is not packed: a script is stored as NAME.lua.bytes (rename it {Path.GetFileName(script)}.bytes)");
         string platform = Path.Combine(contentRoot, PlatformFolder);
         string bundles = Path.Combine(platform, rules.BundleFolder);
         var written = BundlePacker.Pack(contentDir, bundles, withAssetInfo: true, looseFolders: [rules.DataFolder, AudioBankIndex.ContentFolder], rules, progress).ToList();
@@ -36,6 +38,16 @@ public static class HostLayout
         File.Move(packedScripts, target, overwrite: true);
         written[index] = target;
         return written;
+    }
+
+    /// <summary>Files "NAME.lua" in the script folder (content-relative): the game loads only "NAME.lua.bytes", so they would be left out unseen.</summary>
+    public static IEnumerable<string> ScriptsWithoutBytes(string contentDir, PackRules rules)
+    {
+        string scripts = Path.Combine(contentDir, rules.ScriptFolder);
+        if (!Directory.Exists(scripts)) return [];
+        return Directory.EnumerateFiles(scripts, "*.lua", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(contentDir, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
     }
 
     static IEnumerable<string> CopyLoose(string from, string to)

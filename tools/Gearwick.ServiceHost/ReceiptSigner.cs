@@ -27,7 +27,7 @@ public sealed class ReceiptSigner
         {
             string temp = path + ".tmp";
             File.WriteAllText(temp, key.ExportPkcs8PrivateKeyPem());
-            File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             File.Move(temp, path, overwrite: true);
         }
         return new ReceiptSigner(key);

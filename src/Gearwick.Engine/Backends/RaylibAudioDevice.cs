@@ -21,8 +21,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     public bool Open()
     {
         if (_open) return true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Without a device the caller says so in one line: the sound libraries' own complaints are kept quiet.
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return false;
         Raylib.SetAudioStreamBufferSizeDefault(Piece);
         _stream = Raylib.LoadAudioStream(AudioSystem.SampleRate, 32, 2);

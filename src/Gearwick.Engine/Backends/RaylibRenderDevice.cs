@@ -316,12 +316,17 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
     {
         if (item.Font is not { } font || item.Glyphs.Count == 0) return;
         int size = Math.Max(1, (int)MathF.Round(item.FontSize));
-        var rlFont = _gpu.GetFont(font, size, item.Glyphs.Select(g => g.Codepoint));
+        var rlFont = _gpu.GetFont(font, size, item.Glyphs.Where(g => g.Font is null).Select(g => g.Codepoint));
+        // Glyphs from a fallback font draw from that font's atlas, made with the characters the item needs.
+        Dictionary<Text.Font, Raylib_cs.Font>? fallbacks = null;
         foreach (var glyph in item.Glyphs)
         {
             if (glyph.Codepoint is ' ' or '\n' or '\t') continue;
+            var drawWith = rlFont;
+            if (glyph.Font is { } other && !(fallbacks ??= new()).TryGetValue(other, out drawWith))
+                fallbacks[other] = drawWith = _gpu.GetFont(other, size, item.Glyphs.Where(g => g.Font == other).Select(g => g.Codepoint));
             var (r, g, b, a) = glyph.Color.ToBytes();
-            Raylib.DrawTextCodepoint(rlFont, glyph.Codepoint, new Vector2(glyph.TopLeft.X, screenHeight - glyph.TopLeft.Y), item.FontSize,
+            Raylib.DrawTextCodepoint(drawWith, glyph.Codepoint, new Vector2(glyph.TopLeft.X, screenHeight - glyph.TopLeft.Y), item.FontSize,
                 new RlColor(r, g, b, a));
         }
     }

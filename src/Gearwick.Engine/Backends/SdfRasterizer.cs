@@ -18,7 +18,11 @@ internal static class SdfRasterizer
         fixed (byte* data = fontData)
         fixed (int* cps = codepoints)
         {
+            // The loader warns for every glyph taller than the base size (accents, CJK); the
+            // atlas cells fit them, so the warnings are kept off the console.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var glyphs = Raylib.LoadFontData(data, fontData.Length, baseSize, cps, codepoints.Length, FontType.Sdf);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (glyphs == null) return null;
             Rectangle* recs = null;
             try

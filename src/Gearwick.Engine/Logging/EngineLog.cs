@@ -6,7 +6,8 @@ namespace Gearwick.Engine;
 /// <summary>
 /// The engine log stream. Every print is delivered synchronously to each subscriber of
 /// <see cref="MessageLogged"/> on the printing thread (any thread), before the print returns,
-/// and by default also written to stdout (log) or stderr (warning, error, assert, exception).
+/// and by default also written to stdout (log) or stderr (warning, error, assert, exception; only an
+/// exception with its stack trace there).
 /// </summary>
 public static class EngineLog
 {
@@ -103,7 +104,9 @@ public static class EngineLog
         {
             var writer = type == LogType.Log ? Console.Out : Console.Error;
             string line = context is null ? message : message + " (" + context.Name + ")";
-            if (type is LogType.Exception or LogType.Error && stackTrace.Length > 0)
+            // An error is one line here (its caller's frames reach the subscribers); an exception
+            // keeps its own stack, which says where it was thrown.
+            if (type == LogType.Exception && stackTrace.Length > 0)
                 line += Environment.NewLine + stackTrace;
             writer.WriteLine(line);
         }

@@ -173,7 +173,8 @@ public static class FrameRenderer
         if (!textDrawn) DrawWorldTexts(device, camera, view);
     }
 
-    // Back to front, as they blend; one draw per text with its font's atlas.
+    // Back to front, as they blend; one draw per text with its font's atlas, and one with the fallback
+    // font's atlas for the characters its font lacks.
     static void DrawWorldTexts(IRenderDevice device, Camera camera, ViewState view)
     {
         if (WorldText.All.Count == 0) return;
@@ -182,12 +183,14 @@ public static class FrameRenderer
             .OrderByDescending(t => Vector3.DistanceSquared(t.Transform.Position, view.CameraPosition))
             .ToList();
         var glyphs = new List<WorldGlyphQuad>();
+        var fallbackGlyphs = new List<WorldGlyphQuad>();
         foreach (var text in texts)
         {
             glyphs.Clear();
-            if (!Guarded(() => text.BuildQuads(glyphs), text) || glyphs.Count == 0) continue;
-            if (text.Asset.AtlasTexture is not { } atlas) continue;
-            device.DrawWorldText(glyphs, atlas, view);
+            fallbackGlyphs.Clear();
+            if (!Guarded(() => text.BuildQuads(glyphs, fallbackGlyphs), text)) continue;
+            if (glyphs.Count > 0 && text.Asset.AtlasTexture is { } atlas) device.DrawWorldText(glyphs, atlas, view);
+            if (fallbackGlyphs.Count > 0 && SdfFontAsset.Fallback?.AtlasTexture is { } more) device.DrawWorldText(fallbackGlyphs, more, view);
         }
     }
 

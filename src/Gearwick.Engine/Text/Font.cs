@@ -13,7 +13,18 @@ public sealed class Font : EngineObject
     // Used when a font's data cannot be read: every glyph half an em wide, so layout still works.
     const int FallbackUnits = 1000;
 
+    /// <summary>
+    /// Fonts with Latin and CJK glyphs in one file (Debian's fonts-unifont, which the setup script
+    /// installs); the first found is the fallback of every font.
+    /// </summary>
+    public static readonly string[] FallbackFontPaths =
+    [
+        "/usr/share/fonts/opentype/unifont/unifont.otf",
+    ];
+
     static Font? _default;
+    static Font? _fallback;
+    static bool _fallbackSought;
     readonly TrueTypeMetrics? _metrics;
 
     public Font(string name, byte[] data) : base(name)
@@ -46,6 +57,30 @@ public sealed class Font : EngineObject
         }
     }
 
+    /// <summary>The font that draws characters a font lacks (CJK among them), or null when none is installed.</summary>
+    public static Font? Fallback
+    {
+        get
+        {
+            if (_fallback is { IsAlive: true }) return _fallback;
+            if (_fallback == null && _fallbackSought) return null;
+            _fallbackSought = true;
+            _fallback = FallbackFontPaths.Where(File.Exists).Select(FromFile).FirstOrDefault(f => f.LoadError == null);
+            return _fallback;
+        }
+    }
+
+    /// <summary>
+    /// The font that draws a character: this one when it has the glyph, else the fallback when that has
+    /// it, else this one (which draws its missing-glyph mark).
+    /// </summary>
+    public Font For(int codepoint)
+    {
+        if (codepoint < 32 || HasCharacter(codepoint)) return this;
+        var fallback = Fallback;
+        return fallback != null && fallback != this && fallback.HasCharacter(codepoint) ? fallback : this;
+    }
+
     int AscenderUnits => _metrics?.Ascender ?? FallbackUnits * 8 / 10;
     int DescenderUnits => _metrics?.Descender ?? -FallbackUnits * 2 / 10;
     int LineGapUnits => _metrics?.LineGap ?? 0;
@@ -66,7 +101,7 @@ public sealed class Font : EngineObject
     public float MeasureWidth(string text, float size)
     {
         float w = 0;
-        foreach (int cp in CodePoints.Of(text)) w += Advance(cp, size);
+        foreach (int cp in CodePoints.Of(text)) w += For(cp).Advance(cp, size);
         return w;
     }
 }

@@ -2,10 +2,15 @@ using Gearwick.Engine.Rendering;
 
 namespace Gearwick.Engine.Text;
 
-/// <summary>A font prepared for distance-field drawing: the font and its glyph atlas, made on first use.</summary>
+/// <summary>
+/// A font prepared for distance-field drawing: the font and its glyph atlas, made on first use with the
+/// default characters and made again when a text brings characters of the font beyond them.
+/// </summary>
 public sealed class SdfFontAsset : EngineObject
 {
     static SdfFontAsset? _default;
+    static SdfFontAsset? _fallback;
+    readonly SortedSet<int> _extra = new();
     SdfFontAtlas? _atlas;
     Texture2D? _texture;
     bool _built;
@@ -26,9 +31,21 @@ public sealed class SdfFontAsset : EngineObject
         {
             if (_built) return _atlas;
             _built = true;
-            _atlas = SdfFontAtlas.Build(Font, BaseSize);
+            _atlas = SdfFontAtlas.Build(Font, BaseSize, _extra.Count == 0 ? null : SdfFontAtlas.DefaultCharacters.Concat(_extra));
             return _atlas;
         }
+    }
+
+    /// <summary>Adds characters of the font beyond Latin-1 that the atlas lacks; the atlas and its texture are made again on next use.</summary>
+    public void Include(IEnumerable<int> codepoints)
+    {
+        bool added = false;
+        foreach (int cp in codepoints)
+            if (cp > 0xFF && (_atlas == null || !_atlas.TryGetGlyph(cp, out _)) && Font.HasCharacter(cp) && _extra.Add(cp)) added = true;
+        if (!added) return;
+        _built = false;
+        _texture?.Destroy();
+        _texture = null;
     }
 
     /// <summary>
@@ -66,4 +83,9 @@ public sealed class SdfFontAsset : EngineObject
 
     /// <summary>The distance-field version of the default font.</summary>
     public static SdfFontAsset Default => _default is { IsAlive: true } d ? d : _default = new SdfFontAsset(Font.Default);
+
+    /// <summary>The distance-field version of <see cref="Font.Fallback"/> (characters other fonts lack), or null without one.</summary>
+    public static SdfFontAsset? Fallback =>
+        Font.Fallback is not { } font ? null
+        : _fallback is { IsAlive: true } f && f.Font == font ? f : _fallback = new SdfFontAsset(font);
 }

@@ -32,7 +32,7 @@ public static class TextLayout
         var font = s.Font;
         var advances = new float[pieces.Count];
         for (int i = 0; i < pieces.Count; i++)
-            advances[i] = pieces[i].IsTag || pieces[i].Codepoint == '\n' ? 0f : font.Advance(pieces[i].Codepoint, size);
+            advances[i] = pieces[i].IsTag || pieces[i].Codepoint == '\n' ? 0f : font.For(pieces[i].Codepoint).Advance(pieces[i].Codepoint, size);
 
         var broken = BreakLines(pieces, advances, s.HorizontalOverflow == HorizontalWrapMode.Wrap ? s.Width : float.PositiveInfinity);
         float lineHeight = font.LineHeight(size) * s.LineSpacing;

@@ -62,14 +62,24 @@ public class WorldText : Behaviour
         }
     }
 
-    /// <summary>Adds a quad per visible character; nothing when the font has no atlas.</summary>
-    public void BuildQuads(List<WorldGlyphQuad> into)
+    /// <summary>
+    /// Adds a quad per visible character; nothing when the font has no atlas. Characters the font lacks
+    /// come from <see cref="SdfFontAsset.Fallback"/>'s atlas into <paramref name="fallbackInto"/> (left
+    /// out without that list), set on the same baseline.
+    /// </summary>
+    public void BuildQuads(List<WorldGlyphQuad> into, List<WorldGlyphQuad>? fallbackInto = null)
     {
-        var atlas = Asset.Atlas;
-        if (atlas is null || FontSize <= 0 || !float.IsFinite(FontSize)) return;
-        var layout = Layout;
+        if (FontSize <= 0 || !float.IsFinite(FontSize)) return;
         var font = Asset.Font;
-        float toWorld = FontSize / LayoutSize, fromAtlas = (float)LayoutSize / atlas.BaseSize;
+        var fallback = fallbackInto != null ? SdfFontAsset.Fallback : null;
+        // The atlases grow to the characters of the text before they are read.
+        Asset.Include(CodePoints.Of(Text).Where(cp => font.For(cp) == font));
+        if (fallback != null) fallback.Include(CodePoints.Of(Text).Where(cp => font.For(cp) == fallback.Font));
+        var atlas = Asset.Atlas;
+        if (atlas is null) return;
+        var fallbackAtlas = fallback?.Atlas;
+        var layout = Layout;
+        float toWorld = FontSize / LayoutSize;
         int vertical = (int)Alignment / 3, horizontal = (int)Alignment % 3;
         float boxWidth = Width > 0 ? Width / toWorld : layout.Width;
         // The layout's top-left corner relative to the object's origin, in layout units (y up).
@@ -84,16 +94,20 @@ public class WorldText : Behaviour
             float pen = run.X + lineX;
             foreach (int cp in CodePoints.Of(run.Text))
             {
+                var drawn = font.For(cp);
+                var (from, to, glyphTop) = drawn == font ? (atlas, into, run.Y)
+                    : (fallbackAtlas, fallbackInto, run.Y + font.Ascent(run.FontSize) - drawn.Ascent(run.FontSize));
                 // Blank characters have an empty atlas cell of their own; they only move the pen.
-                if (!IsBlank(cp) && atlas.TryGetGlyph(cp, out var g) && g.AtlasRect.Width > 0 && g.AtlasRect.Height > 0)
+                if (!IsBlank(cp) && from != null && to != null && from.TryGetGlyph(cp, out var g) && g.AtlasRect.Width > 0 && g.AtlasRect.Height > 0)
                 {
-                    float x0 = pen + g.OffsetX * fromAtlas, y0 = run.Y + g.OffsetY * fromAtlas;
+                    float fromAtlas = (float)LayoutSize / from.BaseSize;
+                    float x0 = pen + g.OffsetX * fromAtlas, y0 = glyphTop + g.OffsetY * fromAtlas;
                     float x1 = x0 + g.AtlasRect.Width * fromAtlas, y1 = y0 + g.AtlasRect.Height * fromAtlas;
-                    var uv = new Rect(g.AtlasRect.X / atlas.Width, g.AtlasRect.Y / atlas.Height,
-                        g.AtlasRect.Width / atlas.Width, g.AtlasRect.Height / atlas.Height);
-                    into.Add(new WorldGlyphQuad(World(x0, y1), World(x1, y1), World(x1, y0), World(x0, y0), uv, run.Color));
+                    var uv = new Rect(g.AtlasRect.X / from.Width, g.AtlasRect.Y / from.Height,
+                        g.AtlasRect.Width / from.Width, g.AtlasRect.Height / from.Height);
+                    to.Add(new WorldGlyphQuad(World(x0, y1), World(x1, y1), World(x1, y0), World(x0, y0), uv, run.Color));
                 }
-                pen += font.Advance(cp, run.FontSize);
+                pen += drawn.Advance(cp, run.FontSize);
             }
         }
     }

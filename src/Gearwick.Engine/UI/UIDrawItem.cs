@@ -22,12 +22,17 @@ namespace Gearwick.Engine.UI;
 // - A Text item is one run of one line in one colour: Text is the run's characters (no markup), Font its
 //   font, FontSize the size in screen pixels (the ascender-to-descender height, as Raylib's font size),
 //   TextTopLeft the run's top-left corner, Baseline the y of its baseline, and Glyphs the top-left corner of
-//   each character (code point, colour) for drawing glyph by glyph. ScreenRect bounds the run.
+//   each character (code point, colour) for drawing glyph by glyph. A glyph's own Font, when set, is the
+//   fallback font that has the character the run's font lacks (its top-left already puts it on the run's
+//   baseline). ScreenRect bounds the run.
 // - Source is the component that produced the item (for debugging and tests).
 public enum UIDrawKind { Quad, Text }
 
-/// <summary>One placed character: its top-left corner in screen pixels (origin bottom-left), code point and colour.</summary>
-public readonly record struct UIGlyph(Vector2 TopLeft, int Codepoint, Color Color);
+/// <summary>
+/// One placed character: its top-left corner in screen pixels (origin bottom-left), code point, colour,
+/// and the font drawing it when that is not the item's (null: the item's font).
+/// </summary>
+public readonly record struct UIGlyph(Vector2 TopLeft, int Codepoint, Color Color, Font? Font = null);
 
 /// <summary>One thing to draw; see the contract at the top of this file.</summary>
 public sealed class UIDrawItem

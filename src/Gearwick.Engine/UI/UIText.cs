@@ -90,8 +90,11 @@ public class UIText : Graphic
             float x = run.X;
             foreach (int cp in CodePoints.Of(run.Text))
             {
-                glyphs.Add(new UIGlyph(ToScreen(x, run.Y), cp, run.Color));
-                x += font.Advance(cp, run.FontSize);
+                // A character the font lacks comes from the fallback font, set on the same baseline.
+                var drawn = font.For(cp);
+                float y = drawn == font ? run.Y : run.Y + font.Ascent(run.FontSize) - drawn.Ascent(run.FontSize);
+                glyphs.Add(new UIGlyph(ToScreen(x, y), cp, run.Color, drawn == font ? null : drawn));
+                x += drawn.Advance(cp, run.FontSize);
             }
             context.List.Items.Add(new UIDrawItem
             {

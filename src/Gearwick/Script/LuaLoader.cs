@@ -59,6 +59,20 @@ public class LuaLoader : LuaFileLoader
         return null;
     }
 
+    /// <summary>
+    /// The places a missing script was looked for: in bundle mode the bundle's assets
+    /// "{search path}/N.lua.bytes" (matched without regard to case), otherwise the loose files.
+    /// </summary>
+    public override string FindFileError(string fileName)
+    {
+        if (!beZip) return base.FindFileError(fileName);
+        string name = StripExtension(fileName.Replace('\\', '/'));
+        var text = new System.Text.StringBuilder();
+        foreach (string path in searchPaths)
+            text.Append("\n\tno file '").Append(path).Append('/').Append(name).Append(".lua").Append(LuaConst.LuaBytesEx).Append("' in the script bundle");
+        return text.ToString();
+    }
+
     /// <summary>The Lua files under a folder; in bundle mode there are no folders to list.</summary>
     public List<string>? GetLuaFiles(string directory)
     {

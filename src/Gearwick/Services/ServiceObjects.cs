@@ -4,7 +4,8 @@ using Gearwick.Lua;
 /// <summary>
 /// Builds the services' persistent scene object "SDK" with every wrapper, in the order their start
 /// needs (the wrappers before <see cref="SDKEvents"/>, which finds them when it is created and starts),
-/// and puts the service event sinks in place. The program calls it once on the main thread.
+/// and puts the service event sinks in place. Ads start without the banner, which a game asks for.
+/// The program calls it once on the main thread.
 /// </summary>
 public static class ServiceObjects
 {
@@ -13,7 +14,9 @@ public static class ServiceObjects
         ServiceEventSinks.Install();
         var sdk = new SceneObject("SDK") { SurvivesSceneLoad = true };
         sdk.AddComponent<RootManager>();
-        sdk.AddComponent<ADManager>();
+        // The scene knows the banner's unit but shows none of itself: a game that wants the banner sets
+        // bannerAdUnitId and calls InitializeBannerAds.
+        sdk.AddComponent<ADManager>().bannerAdUnitId = "";
         sdk.AddComponent<IAPManager>();
         sdk.AddComponent<FacebookManager>();
         sdk.AddComponent<GoogleManager>();

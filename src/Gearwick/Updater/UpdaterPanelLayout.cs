@@ -12,32 +12,23 @@ using Color = Gearwick.Engine.Color;
 /// </summary>
 public static class UpdaterPanelLayout
 {
-    /// <summary>Fonts with Latin and CJK glyphs in one file, first found wins (Debian's fonts-unifont).</summary>
-    public static readonly string[] CjkFontPaths =
-    [
-        "/usr/share/fonts/opentype/unifont/unifont.otf",
-    ];
-
     public static readonly Color Background = new(0.10f, 0.12f, 0.18f);
     public static readonly Color BarBack = new(0.22f, 0.24f, 0.30f);
     public static readonly Color BarFill = new(0.20f, 0.80f, 0.35f);
     public static readonly Color DialogBack = new(0.93f, 0.93f, 0.90f);
     public static readonly Color ButtonBack = new(0.20f, 0.45f, 0.95f);
 
-    static Font? s_cjk;
     static Font? s_textFont;
 
     /// <summary>
     /// The font for texts like the sample: the default font when it has all their characters, else the
-    /// first CJK font found (the default font when there is none).
+    /// engine's fallback font with CJK glyphs (the default font when there is none).
     /// </summary>
     public static Font FontFor(string sample)
     {
         var font = Font.Default;
         if (sample.All(c => c < 128 || font.HasCharacter(c))) return font;
-        if (s_cjk is not { IsAlive: true })
-            s_cjk = CjkFontPaths.Where(File.Exists).Select(Font.FromFile).FirstOrDefault(f => f.LoadError == null);
-        return s_cjk ?? font;
+        return Font.Fallback ?? font;
     }
 
     public static void Build(TWUpdaterPanel panel)

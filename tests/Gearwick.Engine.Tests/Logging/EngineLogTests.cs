@@ -101,17 +101,18 @@ public sealed class EngineLogTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, LogType.Log, "hello", "")]
-    [InlineData(true, LogType.Error, "", "hello")]
-    [InlineData(false, LogType.Error, "", "")]
-    public void ConsoleOutputGoesToTheRightStreamAndCanBeSwitchedOff(bool enabled, LogType type, string stdout, string stderr)
+    [InlineData(true, LogType.Log, StackTraceLogType.None, "hello", "")]
+    [InlineData(true, LogType.Error, StackTraceLogType.None, "", "hello")]
+    [InlineData(true, LogType.Error, StackTraceLogType.Full, "", "hello")] // the caller's frames go to subscribers only
+    [InlineData(false, LogType.Error, StackTraceLogType.None, "", "")]
+    public void ConsoleOutputGoesToTheRightStreamAndCanBeSwitchedOff(bool enabled, LogType type, StackTraceLogType trace, string stdout, string stderr)
     {
         var oldOut = Console.Out; var oldErr = Console.Error;
         var o = new StringWriter(); var e = new StringWriter();
         Console.SetOut(o); Console.SetError(e);
         try
         {
-            EngineLog.SetStackTraceType(type, StackTraceLogType.None);
+            EngineLog.SetStackTraceType(type, trace);
             EngineLog.ConsoleEnabled = enabled;
             EngineLog.Print(type, "hello");
         }

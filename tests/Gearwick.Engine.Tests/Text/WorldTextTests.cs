@@ -39,4 +39,29 @@ public class WorldTextTests : EngineTestBase
         Assert.All(quads, q => Assert.Equal(5f, q.TopLeft.Z, 4));
         Assert.Contains(text, WorldText.All);
     }
+
+    [Fact]
+    public void CharactersTheFontLacksComeFromTheFallbackAtlasOnTheSameBaseline()
+    {
+        var text = new SceneObject("label").AddComponent<WorldText>();
+        text.Text = "H中H";
+        text.FontSize = 2f;
+        var quads = new List<WorldGlyphQuad>();
+        var fallbackQuads = new List<WorldGlyphQuad>();
+        text.BuildQuads(quads, fallbackQuads);
+
+        Assert.Equal(2, quads.Count);
+        var wide = Assert.Single(fallbackQuads);
+        var fallback = SdfFontAsset.Fallback!; // scripts/setup installs the fallback font
+        Assert.True(fallback.Atlas!.TryGetGlyph('中', out _));
+        Assert.True(wide.Uv.Width > 0 && wide.Uv.XMax <= 1f);
+        // It stands between the two H's, which lie as far apart as the wide character's advance.
+        Assert.True(wide.BottomLeft.X > quads[0].BottomRight.X - 0.05f && wide.BottomRight.X < quads[1].BottomLeft.X + 0.05f);
+        Assert.InRange(wide.BottomLeft.Y, quads[0].BottomLeft.Y - 0.3f, quads[0].BottomLeft.Y + 0.3f);
+
+        // Without a list for them the characters are left out, and the others stay where they were.
+        var alone = new List<WorldGlyphQuad>();
+        text.BuildQuads(alone);
+        Assert.Equal(quads, alone);
+    }
 }

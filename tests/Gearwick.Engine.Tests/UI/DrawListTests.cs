@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
+using Gearwick.Engine.Text;
 
 namespace Gearwick.Engine.Tests.UI;
 
@@ -88,6 +89,25 @@ public class DrawListTests : UITestBase
         Assert.True(first.Baseline < first.TextTopLeft.Y && first.Baseline > first.TextTopLeft.Y - 40);
         Assert.Equal(1, text.LineCount);
         Assert.Equal(text.Text.Length, text.VisibleCharacterCount);
+    }
+
+    [Fact]
+    public void CharactersTheFontLacksComeFromTheFallbackFontOnTheSameBaseline()
+    {
+        var text = Box("label", 400, 300, 400, 50).SceneObject.AddComponent<UIText>();
+        text.FontSize = 20;
+        text.Text = "A中B";
+
+        var item = UIDrawLists.Build().Single().Items.Single();
+        var fallback = Font.Fallback!; // scripts/setup installs it
+        Assert.False(item.Font!.HasCharacter('中'));
+        Assert.Equal(new Font?[] { null, fallback, null }, item.Glyphs.Select(g => g.Font));
+        // The wide glyph takes the fallback's advance, in the layout as in the placed glyphs.
+        Assert.Equal(fallback.Advance('中', 20), item.Glyphs[2].TopLeft.X - item.Glyphs[1].TopLeft.X, 2);
+        Assert.Equal(item.Font.Advance('A', 20) + fallback.Advance('中', 20) + item.Font.Advance('B', 20), text.Layout.Runs.Single().Width, 2);
+        // Tops differ by the two ascents, so both sit on the run's baseline.
+        float ascents = item.Font.Ascent(20) - fallback.Ascent(20);
+        Assert.Equal(item.Glyphs[0].TopLeft.Y - ascents, item.Glyphs[1].TopLeft.Y, 2);
     }
 
     [Fact]

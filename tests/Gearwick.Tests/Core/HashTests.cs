@@ -35,6 +35,8 @@ public class HashTests
         Assert.Equal(96354 * 31 + 255, Utilities.AscIIHash(bytes, 4));
     }
 
+    // Lone surrogates are written escaped ("\uD83D" as six characters) and unescaped in the test: as
+    // strings of their own they would all reach the test runner as U+FFFD, and two cases would share an ID.
     public static TheoryData<string, int, string> Conversions => new()
     {
         { "", 4, "" },
@@ -49,16 +51,17 @@ public class HashTests
         { "\U0001F600", 8, "F0 9F 98 80" },          // a surrogate pair is one four-byte character
         { "\U0001F600", 4, "" },                      // never half a character
         { "a\U0001F600b", 6, "61 F0 9F 98 80" },
-        { "\uD83D", 8, "EF BF BD" },                  // a lone surrogate becomes the replacement character
-        { "\uDE00x", 8, "EF BF BD 78" },
-        { "\uD83Dx", 8, "EF BF BD 78" },
+        { @"\uD83D", 8, "EF BF BD" },                 // a lone surrogate becomes the replacement character
+        { @"\uDE00x", 8, "EF BF BD 78" },
+        { @"\uD83Dx", 8, "EF BF BD 78" },
         { "\u07FF\u0800", 8, "DF BF E0 A0 80" },
     };
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void Utf8GoesIntoShortBuffersWithoutCuttingACharacter(string text, int bufferSize, string expectedHex)
+    public void Utf8GoesIntoShortBuffersWithoutCuttingACharacter(string escaped, int bufferSize, string expectedHex)
     {
+        string text = System.Text.RegularExpressions.Regex.Unescape(escaped);
         foreach (Func<string, byte[], int> convert in new Func<string, byte[], int>[] { ExtensionTable.UnicodeToUTF8, Utilities.UnicodeToUTF8 })
         {
             var buffer = Enumerable.Repeat((byte)0xCC, bufferSize).ToArray();

@@ -159,7 +159,7 @@ public sealed class NetManagerTests : IDisposable
     }
 
     [Fact]
-    public void AConnectThatDoesNotFinishIn2SecondsFailsAndItsLateCompletionIsIgnored()
+    public async Task AConnectThatDoesNotFinishIn2SecondsFailsAndItsLateCompletionIsIgnored()
     {
         // A listener whose queue is full drops new connection attempts, so they hang.
         using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -171,7 +171,8 @@ public sealed class NetManagerTests : IDisposable
         {
             var filler = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
             fillers.Add(filler);
-            if (!filler.ConnectAsync(System.Net.IPAddress.Loopback, port).Wait(200)) break;
+            var connect = filler.ConnectAsync(System.Net.IPAddress.Loopback, port);
+            if (await Task.WhenAny(connect, Task.Delay(200)) != connect) break;
         }
         try
         {

@@ -60,6 +60,18 @@ public class LuaLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AMissingScriptNamesTheBundleAssetsLookedFor()
+    {
+        AppConst.Is64 = true;
+        var loader = new LuaLoader();
+        loader.AddLuaBundle(MakeBundle("assets/lua64stream/app/board.lua"));
+        Assert.Null(Read(loader, "Board"));
+        Assert.Equal("\n\tno file 'Assets/Lua64Stream/app/Board.lua.bytes' in the script bundle"
+                     + "\n\tno file 'Assets/Lua64Stream/3rd/Board.lua.bytes' in the script bundle"
+                     + "\n\tno file 'Assets/Lua64Stream/Board.lua.bytes' in the script bundle", loader.FindFileError("Board"));
+    }
+
+    [Fact]
     public void OnA64BitDeviceOnlyThe64BitFolderIsSearched()
     {
         AppConst.Is64 = true;

@@ -57,12 +57,12 @@ public sealed class LuaManagerEditorTests : IDisposable
         temp.File("app/Lua/main.lua", MainLua);
 
         var vm = LuaManagerEditor.Instance;
-        Assert.Equal(1.0, vm.DoString("return started")[0]);
+        Assert.Equal(1.0, vm.DoString("return started")![0]);
         vm.Close();
         Assert.Null(vm.State);
 
         var fresh = LuaManagerEditor.Instance;
         Assert.NotSame(vm, fresh);
-        Assert.Equal(1.0, fresh.DoString("return runs")[0]);
+        Assert.Equal(1.0, fresh.DoString("return runs")![0]);
     }
 }

@@ -186,12 +186,12 @@ public sealed class DebugConsoleTests : IDisposable
         string eml = Assert.Single(Directory.GetFiles(Path.Combine(temp["cache"], ConsoleMail.OutboxFolder), "*.eml"));
         var message = MimeMessage.Load(eml);
         Assert.Equal(ConsoleCommandList.DeveloperAddress, Assert.Single(message.To.Mailboxes).Address);
-        Assert.Equal(html, message.TextBody.Trim());
+        Assert.Equal(html, message.TextBody!.Trim());
         var attachment = Assert.IsType<MimePart>(Assert.Single(message.Attachments));
         Assert.Equal("application/octet-stream", attachment.ContentType.MimeType);
         Assert.Equal(Path.GetFileName(html), attachment.FileName);
         using var content = new MemoryStream();
-        attachment.Content.DecodeTo(content);
+        attachment.Content!.DecodeTo(content);
         Assert.Equal(File.ReadAllBytes(html), content.ToArray());
     }
 

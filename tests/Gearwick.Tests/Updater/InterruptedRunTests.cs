@@ -14,7 +14,7 @@ public sealed class InterruptedRunTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void AProcessKilledBetweenAFileAndItsMarkerLeavesTheFileWholeAndTheNextRunFetchesItAgain()
+    public async Task AProcessKilledBetweenAFileAndItsMarkerLeavesTheFileWholeAndTheNextRunFetchesItAgain()
     {
         _w.Packaged(("bundle/a.ab", "a"), ("bundle/b.ab", "b"));
         _w.Server(("bundle/a.ab", "a-new"), ("bundle/b.ab", "b-new"));
@@ -28,10 +28,11 @@ public sealed class InterruptedRunTests : IDisposable
         using (var probe = Process.Start(start)!)
         {
             var line = probe.StandardOutput.ReadLineAsync();
-            bool placed = line.Wait(TimeSpan.FromSeconds(30));
+            bool placed = await Task.WhenAny(line, Task.Delay(TimeSpan.FromSeconds(30))) == line;
             probe.Kill(entireProcessTree: true);
             probe.WaitForExit(5000);
-            Assert.True(placed && line.Result!.StartsWith("placed ", StringComparison.Ordinal), "the probe did not place b: " + line.Result);
+            string? placedLine = placed ? await line : null;
+            Assert.True(placedLine != null && placedLine.StartsWith("placed ", StringComparison.Ordinal), "the probe did not place b: " + placedLine);
         }
         Assert.Equal("b-new", File.ReadAllText(Path.Combine(_w.DataRoot, "bundle/b.ab")));
         Assert.False(File.Exists(Path.Combine(_w.DataRoot, "bundle/b.meta")));
