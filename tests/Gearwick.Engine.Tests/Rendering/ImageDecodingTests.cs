@@ -139,14 +139,8 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
     // Every cut of a real file is refused, never left running: whatever the decoder would make of a
     // file that stops early, it is not the image.
     [Theory]
-<<<<<<< HEAD
     [MemberData(nameof(Files))]
     public async Task A_file_cut_short_anywhere_is_refused(string file)
-=======
-    [InlineData("baseline.jpg")]
-    [InlineData("progressive.jpg")]
-    public async Task A_jpeg_cut_short_anywhere_comes_back(string file)
->>>>>>> iss33
     {
         byte[] bytes = File.ReadAllBytes(Path.Combine(_fixtures.Dir, "content", "art", file));
         var decoded = new List<int>();
@@ -156,10 +150,7 @@ public sealed class ImageDecodingTests : IClassFixture<ImageDecodingTests.Fixtur
                 if (ImageCodec.TryDecode(bytes[..n], out _, out _, out _, out _)) decoded.Add(n);
         });
         Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))) == run, "the decoder did not return on a cut file");
-<<<<<<< HEAD
         Assert.Empty(decoded);
-=======
->>>>>>> iss33
     }
 
     static void AssertClose(byte[] expected, byte[] actual, int tolerance)
