@@ -152,7 +152,8 @@ public class ServiceHostHostileTests
         var query = await h.Send("POST", "v1/query", b, """{"collection":"archives"}""");
         Assert.Equal(200, query.Status);
         Assert.Empty(query.Json!["documents"]!.AsArray());
-        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(h.DataDir, "services.db")));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(h.DataDir, "services.db")));
 
         // The admin key clears the flag; the player may then set it once more, and no more.
         Assert.Equal(200, (await h.Send("DELETE", "v1/admin/blacklist/" + alice, admin: true)).Status);
