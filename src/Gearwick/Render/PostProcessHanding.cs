@@ -16,6 +16,7 @@ public static class PostProcessHanding
     public const int m_upSamplePass = 2;
     public const int m_toneMappingPass = 3;
     public const int m_blitCharPass = 4;
+    public const int m_lastTentPass = 5;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
@@ -190,12 +191,19 @@ public static class PostProcessHanding
             last = rt;
         }
 
+        // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
+        var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
+        blurred.DiscardContents();
+        Graphics.Blit(last, blurred, material, m_lastTentPass);
+        last = blurred;
+
         material.EnableKeyword(BloomKeyword);
         material.SetTexture(BaseTexId, source);
         material.SetFloat(IntensityId, bloom._Intensity);
         material.SetVector(ToneMappingParamId, ToneMapping(settings));
         Graphics.Blit(last, destination, material, m_toneMappingPass);
 
+        RenderTexture.ReleaseTemporary(blurred);
         foreach (var rt in m_downSampleTargets) RenderTexture.ReleaseTemporary(rt);
         foreach (var rt in m_upSampleTargets) RenderTexture.ReleaseTemporary(rt);
         Fill(m_downSampleTargets, null);

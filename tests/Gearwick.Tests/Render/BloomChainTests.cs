@@ -25,13 +25,15 @@ public sealed class BloomChainTests
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
 
-        // The bright pass draws the first half-size level from the camera's image: no full-size target.
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 3 }, blits.Select(b => b.Pass));
+        // The bright pass draws the first half-size level from the camera's image, and the last tent runs
+        // at that size too: the tone map is the one full-size pass.
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 5, 3 }, blits.Select(b => b.Pass));
         var down = new List<(int, int)> { (baseW / 2, baseH / 2) };
         for (int i = 0; i < 4; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
         var sizes = blits.Take(9).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
         Assert.Equal(down, sizes.Take(5));
         Assert.Equal(new[] { down[3], down[2], down[1], down[0] }, sizes.Skip(5));
+        Assert.Equal(down[0], (blits[9].Target!.Width, blits[9].Target!.Height));
         // Each way up adds the down target of its own size.
         for (int i = 5; i < 9; i++) Assert.Equal(sizes[i], (blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Width, blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Height));
 
@@ -67,7 +69,7 @@ public sealed class BloomChainTests
         new SceneObject("settings").AddComponent<PostProcessSettings>();
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
-        Assert.Equal(new[] { 0, 3 }, blits.Select(b => b.Pass));
+        Assert.Equal(new[] { 0, 5, 3 }, blits.Select(b => b.Pass));
         Assert.Equal((1, 1), (blits[0].Target!.Width, blits[0].Target!.Height));
     }
 
