@@ -16,7 +16,8 @@ public static class PostProcessHanding
     public const int m_upSamplePass = 2;
     public const int m_toneMappingPass = 3;
     public const int m_blitCharPass = 4;
-    public const int m_lastTentPass = 5;
+    // The bloom's last tent alone, drawn at the size of the largest pyramid level.
+    const int LastTentPass = 5;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
@@ -194,7 +195,7 @@ public static class PostProcessHanding
         // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
         var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
         blurred.DiscardContents();
-        Graphics.Blit(last, blurred, material, m_lastTentPass);
+        Graphics.Blit(last, blurred, material, LastTentPass);
         last = blurred;
 
         material.EnableKeyword(BloomKeyword);
