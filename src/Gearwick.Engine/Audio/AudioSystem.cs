@@ -51,7 +51,12 @@ public static partial class AudioSystem
             ?? throw new FileNotFoundException("Audio: bank " + name + " not found");
         var bank = AudioBank.Parse(name, System.Text.Encoding.UTF8.GetString(bytes));
         if (loadSamples)
-            foreach (var e in bank.Events) e.Sound = ReadSound(bank, e);
+            foreach (var e in bank.Events)
+            {
+                // A looping sound (music) is long to decode: a worker decodes it, its first start takes it.
+                if (e.Loop) e.PendingSound = DecodeOnWorker(bank, e);
+                else e.Sound = ReadSound(bank, e);
+            }
         Banks[name] = bank;
         foreach (var bus in bank.Buses) AddBus(bus);
         foreach (var e in bank.Events)
@@ -107,14 +112,29 @@ public static partial class AudioSystem
         return SoundDecoder.Decode(e.File, bytes);
     }
 
-    /// <summary>Decodes the sound of an event loaded without samples; false (and a log line) when it cannot be read.</summary>
+    // The file is read, and its kind checked, now (a missing or foreign file fails the bank as before).
+    static Task<SoundData> DecodeOnWorker(AudioBank bank, EventDescription e)
+    {
+        var bytes = (IsPlainRelative(e.File) ? ReadFile(e.File) : null)
+            ?? throw new FileNotFoundException($"Audio: bank {bank.Name}: sound {e.File} of {e.Path} not found");
+        SoundDecoder.CheckKind(e.File, bytes);
+        string file = e.File;
+        return Task.Run(() => SoundDecoder.Decode(file, bytes));
+    }
+
+    /// <summary>
+    /// Decodes the sound of an event loaded without samples, or takes the one its worker decoded; false
+    /// (and a log line) when it cannot be read.
+    /// </summary>
     internal static bool EnsureSound(EventDescription e)
     {
         if (e.Sound is not null) return true;
         if (e.Bank is null) return false;
+        var pending = e.PendingSound;
+        e.PendingSound = null;
         try
         {
-            e.Sound = ReadSound(e.Bank, e);
+            e.Sound = pending is null ? ReadSound(e.Bank, e) : pending.GetAwaiter().GetResult();
             return true;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException)

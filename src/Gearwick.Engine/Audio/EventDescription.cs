@@ -34,6 +34,9 @@ public sealed class EventDescription
     /// <summary>The decoded sound once loaded (with the bank's samples, or at the first start).</summary>
     internal SoundData? Sound { get; set; }
 
+    /// <summary>The decoding of a looping sound loaded with its bank, running on a worker until the first start takes it.</summary>
+    internal Task<SoundData>? PendingSound { get; set; }
+
     public bool IsValid => Bank is not null;
 
     /// <summary>The live instances: created and not yet destroyed.</summary>

@@ -15,11 +15,19 @@ public static class SoundDecoder
 
     public static SoundData Decode(string name, byte[] bytes)
     {
-        ArgumentNullException.ThrowIfNull(bytes);
-        if (bytes.Length >= 12 && Ascii(bytes, 0) == "RIFF" && Ascii(bytes, 8) == "WAVE") return Wav(name, bytes);
-        if (bytes.Length >= 4 && Ascii(bytes, 0) == "OggS") return Ogg(name, bytes);
-        throw new InvalidDataException("Audio: " + name + " is neither WAV nor Ogg Vorbis");
+        CheckKind(name, bytes);
+        return IsWav(bytes) ? Wav(name, bytes) : Ogg(name, bytes);
     }
+
+    /// <summary>Throws <see cref="InvalidDataException"/> unless the bytes start as a WAV or an Ogg file.</summary>
+    public static void CheckKind(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!IsWav(bytes) && !(bytes.Length >= 4 && Ascii(bytes, 0) == "OggS"))
+            throw new InvalidDataException("Audio: " + name + " is neither WAV nor Ogg Vorbis");
+    }
+
+    static bool IsWav(byte[] b) => b.Length >= 12 && Ascii(b, 0) == "RIFF" && Ascii(b, 8) == "WAVE";
 
     static string Ascii(byte[] b, int at) => Encoding.ASCII.GetString(b, at, 4);
 

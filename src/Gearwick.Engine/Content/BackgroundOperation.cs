@@ -31,6 +31,16 @@ public abstract class BackgroundOperation : AsyncOperation
     /// <summary>Makes the result from the worker's answer. Runs once, on the main thread (or the forcing thread).</summary>
     private protected abstract void Finish(object? workResult);
 
+    // The worker is done: its result is made now on the main thread instead of at the next drain.
+    internal override bool IsDoneForWaiter
+    {
+        get
+        {
+            if (!IsDone && _work is { IsCompleted: true } && MainThread.IsCurrent) FinishNow();
+            return IsDone;
+        }
+    }
+
     /// <summary>Waits for the worker part and completes now, unless already done.</summary>
     private protected void ForceCompletion()
     {

@@ -25,6 +25,12 @@ public class AsyncOperation
         remove => _completed -= value;
     }
 
+    /// <summary>
+    /// Done, checked by a task that waits on it: an operation whose slow part has already ended may
+    /// finish here, so the task goes on in the same frame.
+    /// </summary>
+    internal virtual bool IsDoneForWaiter => IsDone;
+
     /// <summary>Marks the operation done and runs its completion callbacks. Call on the main thread.</summary>
     protected internal void Complete()
     {

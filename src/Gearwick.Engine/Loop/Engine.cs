@@ -88,6 +88,12 @@ public static class Engine
         Guard(Input.Gestures.Update);
         SceneManager.StepLoads();
         World.RunStarts();
+        // Scenes that load in one step and were asked for by what just loaded or started follow at once.
+        for (int guard = 0; guard < 16 && SceneManager.HasOneStepLoads; guard++)
+        {
+            SceneManager.StepOneStepLoads();
+            World.RunStarts();
+        }
         RunFixedSteps();
         using (Profiling.Profiler.Sample(Profiling.ProfilerArea.Update))
         {

@@ -61,6 +61,15 @@ public abstract class Component : EngineObject
     /// <summary>Runs at shutdown, before everything is destroyed.</summary>
     protected internal virtual void OnQuitting() { }
 
+    /// <summary>
+    /// The group that runs this component's after-frame moment together with its neighbours', or null
+    /// (called each one by one). Asked when the component joins the after-frame list.
+    /// </summary>
+    protected internal virtual MomentGroup? AfterFrameGroup => null;
+
+    /// <summary>As <see cref="AfterFrameGroup"/>, for the fixed step.</summary>
+    protected internal virtual MomentGroup? FixedStepGroup => null;
+
     // Lookups on the owning object ------------------------------------------------------------
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -3,16 +3,23 @@ namespace Gearwick.Engine;
 /// <summary>
 /// The components that take one per-frame moment. Removal leaves a hole that a later compaction
 /// closes, so enabling and disabling stay O(1) and a pass in progress is never disturbed.
-/// Components added during a pass are first visited by the next pass.
+/// Components added during a pass are first visited by the next pass. A component may belong to a
+/// <see cref="MomentGroup"/> for this moment: a stretch of such neighbours is run by one call to the group.
 /// </summary>
 internal sealed class MomentList
 {
     readonly List<Component?> _items = new();
+    readonly List<MomentGroup?> _groups = new();
     readonly int _slot;
+    readonly Func<Component, MomentGroup?>? _groupOf;
     int _holes;
     int _passes;
 
-    public MomentList(int slot) => _slot = slot;
+    public MomentList(int slot, Func<Component, MomentGroup?>? groupOf = null)
+    {
+        _slot = slot;
+        _groupOf = groupOf;
+    }
 
     public int Count => _items.Count - _holes;
 
@@ -21,6 +28,9 @@ internal sealed class MomentList
         if (c.MomentSlots[_slot] >= 0) return;
         c.MomentSlots[_slot] = _items.Count;
         _items.Add(c);
+        var group = _groupOf?.Invoke(c);
+        _groups.Add(group);
+        group?.Joined(c);
     }
 
     public void Remove(Component c)
@@ -30,6 +40,9 @@ internal sealed class MomentList
         _items[i] = null;
         c.MomentSlots[_slot] = -1;
         _holes++;
+        var group = _groups[i];
+        _groups[i] = null;
+        group?.Left(c);
     }
 
     public void Run(Action<Component> moment)
@@ -42,8 +55,17 @@ internal sealed class MomentList
             {
                 var c = _items[i];
                 if (c is null) continue;
-                try { moment(c); }
+                var group = _groups[i];
+                if (group is null)
+                {
+                    try { moment(c); }
+                    catch (Exception e) { MomentErrors.Report(e, c); }
+                    continue;
+                }
+                int last = StretchEnd(group, i, n);
+                try { group.Run(c, _items[last]!); }
                 catch (Exception e) { MomentErrors.Report(e, c); }
+                i = last;
             }
         }
         finally
@@ -53,11 +75,30 @@ internal sealed class MomentList
         }
     }
 
+    // The last member of the group's stretch that starts at i: members of that group and holes only.
+    int StretchEnd(MomentGroup group, int i, int n)
+    {
+        int last = i;
+        for (int j = i + 1; j < n; j++)
+        {
+            if (_items[j] is null) continue;
+            if (_groups[j] != group) break;
+            last = j;
+        }
+        return last;
+    }
+
     public void Clear()
     {
-        foreach (var c in _items)
-            if (c is not null) c.MomentSlots[_slot] = -1;
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var c = _items[i];
+            if (c is null) continue;
+            c.MomentSlots[_slot] = -1;
+            _groups[i]?.Left(c);
+        }
         _items.Clear();
+        _groups.Clear();
         _holes = 0;
     }
 
@@ -69,9 +110,11 @@ internal sealed class MomentList
             var c = _items[r];
             if (c is null) continue;
             c.MomentSlots[_slot] = w;
+            _groups[w] = _groups[r];
             _items[w++] = c;
         }
         _items.RemoveRange(w, _items.Count - w);
+        _groups.RemoveRange(w, _groups.Count - w);
         _holes = 0;
     }
 }

@@ -7,8 +7,8 @@ namespace Gearwick.Engine;
 internal static class World
 {
     static readonly MomentList FrameList = new(0);
-    static readonly MomentList AfterFrameList = new(1);
-    static readonly MomentList FixedStepList = new(2);
+    static readonly MomentList AfterFrameList = new(1, static c => c.AfterFrameGroup);
+    static readonly MomentList FixedStepList = new(2, static c => c.FixedStepGroup);
     static readonly MomentList EndOfFrameList = new(3);
     static readonly MomentList FocusList = new(4);
     static readonly MomentList PauseList = new(5);

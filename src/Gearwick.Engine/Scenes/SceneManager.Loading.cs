@@ -5,7 +5,7 @@ public static partial class SceneManager
     /// <summary>Ending of the scene files built into the application.</summary>
     public const string SceneFileExtension = ".json";
 
-    internal sealed record SceneSource(string Name, string Path, Func<string> Json, IAssetResolver? Assets);
+    internal sealed record SceneSource(string Name, string Path, Func<string> Json, IAssetResolver? Assets, bool InOneStep = false);
 
     static readonly object SourcesGate = new();
     static readonly Dictionary<string, SceneSource> Registered = new(StringComparer.Ordinal);
@@ -22,13 +22,15 @@ public static partial class SceneManager
     /// <summary>
     /// Makes a scene loadable by name from another source (a content bundle). The text is read when a
     /// load starts; <paramref name="assets"/> resolves the scene's asset references. Replaces an
-    /// earlier source of the same name. Registered sources win over built-in files.
+    /// earlier source of the same name. Registered sources win over built-in files. An asynchronous
+    /// load of a scene registered <paramref name="inOneStep"/> (a small built-in scene that draws nothing
+    /// of its own) reads and installs it in the frame it is asked for: see <see cref="StepLoads"/>.
     /// </summary>
-    public static void RegisterSceneSource(string name, Func<string> json, IAssetResolver? assets = null)
+    public static void RegisterSceneSource(string name, Func<string> json, IAssetResolver? assets = null, bool inOneStep = false)
     {
         ArgumentNullException.ThrowIfNull(json);
         string bare = BareName(name) ?? throw new ArgumentException($"'{name}' is not a scene name", nameof(name));
-        lock (SourcesGate) Registered[bare] = new SceneSource(bare, "bundle:" + bare, json, assets);
+        lock (SourcesGate) Registered[bare] = new SceneSource(bare, "bundle:" + bare, json, assets, inOneStep);
     }
 
     /// <summary>Forgets a registered source; scenes already loaded from it stay loaded.</summary>
@@ -97,13 +99,34 @@ public static partial class SceneManager
         return op;
     }
 
-    /// <summary>Moves pending operations on by one stage; the frame loop calls it once per frame.</summary>
-    internal static void StepLoads()
+    /// <summary>
+    /// Moves pending operations on by one stage; the frame loop calls it once per frame. A load of a
+    /// one-step source goes through both its stages at once.
+    /// </summary>
+    internal static void StepLoads() => Step(oneStepOnly: false);
+
+    /// <summary>
+    /// Whether a load of a one-step source was asked for since the last step: the frame loop then steps
+    /// those loads (and starts what they made) again in the same frame, so a chain of such scenes costs
+    /// no frame per scene.
+    /// </summary>
+    internal static bool HasOneStepLoads => Pending.Exists(op => !op.IsUnload && op.Source is { InOneStep: true });
+
+    /// <summary>Steps only the pending loads of one-step sources.</summary>
+    internal static void StepOneStepLoads() => Step(oneStepOnly: true);
+
+    static void Step(bool oneStepOnly)
     {
         if (Pending.Count == 0) return;
         foreach (var op in Pending.ToArray())
         {
-            try { Advance(op); }
+            bool oneStep = !op.IsUnload && op.Source is { InOneStep: true };
+            if (oneStepOnly && !oneStep) continue;
+            try
+            {
+                Advance(op);
+                if (oneStep && !op.IsDone) Advance(op);
+            }
             catch (Exception e)
             {
                 MomentErrors.Report(e, null);

@@ -39,6 +39,8 @@ public sealed class TaskHandle
 
     internal bool WaitsForEndOfFrame => IsRunning && _wait == WaitKind.EndOfFrame;
 
+    internal bool WaitsOnOperationOrTask => IsRunning && _wait is WaitKind.Operation or WaitKind.Task;
+
     /// <summary>Whether the wait is over, checked in the frame's task step.</summary>
     internal bool IsReady()
     {
@@ -49,7 +51,7 @@ public sealed class TaskHandle
             case WaitKind.GameTime: return Time.GameTimeAsDouble >= _resumeAt;
             case WaitKind.RealTime: return Time.RealtimeSinceStartupAsDouble >= _resumeAt;
             case WaitKind.EndOfFrame: return false;
-            case WaitKind.Operation: return ((AsyncOperation)_waitTarget!).IsDone;
+            case WaitKind.Operation: return ((AsyncOperation)_waitTarget!).IsDoneForWaiter;
             case WaitKind.Task: return ((TaskHandle)_waitTarget!).IsDone;
             case WaitKind.Custom:
                 try { return !((IKeepWaiting)_waitTarget!).KeepWaiting; }
@@ -58,9 +60,16 @@ public sealed class TaskHandle
         }
     }
 
-    /// <summary>Runs the task to its next wait. Returns false once it has ended.</summary>
+    // How many finished waits one step goes past before it leaves the rest to the next pass.
+    const int ReadyWaitsPerStep = 64;
+
+    /// <summary>
+    /// Runs the task to its next wait; a wait on an operation or a task that is already over does not
+    /// hold it. Returns false once it has ended.
+    /// </summary>
     internal bool Step()
     {
+        int readyWaits = 0;
         while (IsRunning)
         {
             var top = _frames.Peek();
@@ -83,6 +92,7 @@ public sealed class TaskHandle
             var yielded = top.Current;
             if (yielded is IEnumerator nested) { _frames.Push(nested); continue; }
             SetWait(yielded);
+            if (_wait is WaitKind.Operation or WaitKind.Task && readyWaits++ < ReadyWaitsPerStep && IsReady()) continue;
             return true;
         }
         return false;

@@ -9,13 +9,41 @@ internal static class TaskScheduler
 
     public static void Add(TaskHandle handle) => Running.Add(handle);
 
-    /// <summary>Steps every task whose wait is over. Tasks started during the pass wait for the next one.</summary>
-    public static void StepAll() => Pass(endOfFrame: false);
+    // Extra rounds of one pass for tasks whose operation or task ended during the pass.
+    const int FollowUpRounds = 8;
+
+    /// <summary>
+    /// Steps every task whose wait is over; a task waiting on an operation or a task that ended during
+    /// the pass is stepped again in it. Tasks started during the pass wait for the next one.
+    /// </summary>
+    public static void StepAll()
+    {
+        int n = Running.Count;
+        bool anyDone = Pass(endOfFrame: false, sweep: false);
+        for (int round = 0; round < FollowUpRounds && FollowUp(n); round++) { }
+        if (anyDone || Running.Exists(t => !t.IsRunning)) Running.RemoveAll(t => !t.IsRunning);
+    }
+
+    // Steps, among the first n tasks (ended ones stay in place until the pass is over), those waiting on
+    // an operation or a task that is over now.
+    static bool FollowUp(int n)
+    {
+        bool stepped = false;
+        for (int i = 0; i < n; i++)
+        {
+            var t = Running[i];
+            if (!t.WaitsOnOperationOrTask || !t.IsReady()) continue;
+            stepped = true;
+            t.Step();
+        }
+        return stepped;
+    }
 
     /// <summary>Steps the tasks that wait for the end of the frame.</summary>
-    public static void StepEndOfFrame() => Pass(endOfFrame: true);
+    public static void StepEndOfFrame() => Pass(endOfFrame: true, sweep: true);
 
-    static void Pass(bool endOfFrame)
+    // One pass over the tasks there are now; returns whether some ended (swept out when asked).
+    static bool Pass(bool endOfFrame, bool sweep)
     {
         int n = Running.Count;
         bool anyDone = false;
@@ -27,7 +55,8 @@ internal static class TaskScheduler
             if (!due) continue;
             if (!t.Step()) anyDone = true;
         }
-        if (anyDone) Running.RemoveAll(t => !t.IsRunning);
+        if (anyDone && sweep) Running.RemoveAll(t => !t.IsRunning);
+        return anyDone;
     }
 
     public static void Clear()

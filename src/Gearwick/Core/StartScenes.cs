@@ -3,7 +3,8 @@ using Gearwick.Engine;
 /// <summary>
 /// The three scenes built into the program: "Splash" (which asks for "Update"), "Update" (the updater
 /// panel when a content service is configured, else a hand-over to "Launcher") and "Launcher" (with the
-/// start component <see cref="Main"/>).
+/// start component <see cref="Main"/>). They draw nothing of their own, so each loads in the frame it
+/// is asked for: the chain reaches "Launcher" in the first frame (or when the updater is done).
 /// </summary>
 public static class StartScenes
 {
@@ -13,12 +14,12 @@ public static class StartScenes
 
     public static void Register()
     {
-        SceneManager.RegisterSceneSource(Splash, () => OneObjectScene("Splash", nameof(TWSplash)));
+        SceneManager.RegisterSceneSource(Splash, () => OneObjectScene("Splash", nameof(TWSplash)), inOneStep: true);
         // With a content service the updater panel patches the content first; without one the scene hands over at once.
         SceneManager.RegisterSceneSource(Update, () => UpdaterSettings.IsConfigured
             ? OneObjectScene("MainPage", nameof(TWUpdaterPanel))
-            : OneObjectScene("Update", nameof(LauncherHandOff)));
-        SceneManager.RegisterSceneSource(Launcher, () => OneObjectScene("Main", nameof(Main)));
+            : OneObjectScene("Update", nameof(LauncherHandOff)), inOneStep: true);
+        SceneManager.RegisterSceneSource(Launcher, () => OneObjectScene("Main", nameof(Main)), inOneStep: true);
     }
 
     /// <summary>Registers the scenes and starts the chain by loading the splash scene.</summary>

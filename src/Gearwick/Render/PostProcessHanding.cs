@@ -6,8 +6,8 @@ using Gearwick.Engine.Rendering;
 /// <summary>
 /// The shared effect chain behind every <see cref="PostProcessLayer"/>: the registered layers and the
 /// current one, the switches Lua flips (<see cref="Use"/>, <see cref="EnableBloom"/>,
-/// <see cref="EnableHDR"/>) and, per camera image, the bloom pyramid (bright pass, halving targets
-/// down, tent filters back up) and the tone-map pass into the destination. Main (render) thread only.
+/// <see cref="EnableHDR"/>) and, per camera image, the bloom pyramid (the bright pass drawing the first
+/// half-size level, halving targets down, tent filters back up) and the tone-map pass into the destination. Main (render) thread only.
 /// </summary>
 public static class PostProcessHanding
 {
@@ -16,6 +16,8 @@ public static class PostProcessHanding
     public const int m_upSamplePass = 2;
     public const int m_toneMappingPass = 3;
     public const int m_blitCharPass = 4;
+    // The bloom's last tent alone, drawn at the size of the largest pyramid level.
+    const int LastTentPass = 5;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
@@ -165,16 +167,16 @@ public static class PostProcessHanding
         material.SetVector(CurveId, new Vector4(threshold - knee, knee * 2f, 0.25f / knee, 0f));
         material.SetFloat(SampleScaleId, logh + 0.5f - c);
 
+        // The bright pass is itself a 13-tap downsample: it draws the first, half-size level of the
+        // pyramid straight from the camera's image, so no full-size target is drawn before it.
         var format = RTFormat;
-        var prefiltered = RenderTexture.GetTemporary(resolutionX, resolutionY, 0, format);
-        Graphics.Blit(source, prefiltered, material, m_prefilterPass);
-
         int levels = Math.Clamp(c, 1, _MaxPyramidBlurLevel);
-        var last = prefiltered;
-        for (int i = 0; i < levels; i++)
+        var last = Half(resolutionX, resolutionY, format);
+        Graphics.Blit(source, last, material, m_prefilterPass);
+        m_downSampleTargets[0] = last;
+        for (int i = 1; i < levels; i++)
         {
-            var rt = RenderTexture.GetTemporary(PostProcessingUtils.AtLeastOne(last.Width / 2), PostProcessingUtils.AtLeastOne(last.Height / 2), 0, format);
-            rt.DiscardContents();
+            var rt = Half(last.Width, last.Height, format);
             Graphics.Blit(last, rt, material, m_downSamplePass);
             m_downSampleTargets[i] = rt;
             last = rt;
@@ -190,17 +192,31 @@ public static class PostProcessHanding
             last = rt;
         }
 
+        // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
+        var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
+        blurred.DiscardContents();
+        Graphics.Blit(last, blurred, material, LastTentPass);
+        last = blurred;
+
         material.EnableKeyword(BloomKeyword);
         material.SetTexture(BaseTexId, source);
         material.SetFloat(IntensityId, bloom._Intensity);
         material.SetVector(ToneMappingParamId, ToneMapping(settings));
         Graphics.Blit(last, destination, material, m_toneMappingPass);
 
-        RenderTexture.ReleaseTemporary(prefiltered);
+        RenderTexture.ReleaseTemporary(blurred);
         foreach (var rt in m_downSampleTargets) RenderTexture.ReleaseTemporary(rt);
         foreach (var rt in m_upSampleTargets) RenderTexture.ReleaseTemporary(rt);
         Fill(m_downSampleTargets, null);
         Fill(m_upSampleTargets, null);
+    }
+
+    // A pyramid level half the given size (at least one pixel), its old contents not kept.
+    static RenderTexture Half(int width, int height, RenderTextureFormat format)
+    {
+        var rt = RenderTexture.GetTemporary(PostProcessingUtils.AtLeastOne(width / 2), PostProcessingUtils.AtLeastOne(height / 2), 0, format);
+        rt.DiscardContents();
+        return rt;
     }
 
     static Vector4 ToneMapping(PostProcessSettings? settings)

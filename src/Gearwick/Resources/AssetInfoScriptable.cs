@@ -43,21 +43,23 @@ public class AssetInfoScriptable
     public List<string> bundleWhiteNames { get; set; } = new();
     public List<string> temporaryStorage { get; set; } = new();
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        WriteIndented = false,
-    };
-
     /// <summary>Reads the record; throws <see cref="JsonException"/> when the text is not one.</summary>
     public static AssetInfoScriptable FromJson(string json)
     {
-        var record = JsonSerializer.Deserialize<AssetInfoScriptable>(json, Options) ?? throw new JsonException("assetinfo is null");
+        var record = JsonSerializer.Deserialize(json, AssetInfoJson.Default.AssetInfoScriptable) ?? throw new JsonException("assetinfo is null");
         record.Infos ??= new();
         record.bundleWhiteNames ??= new();
         record.temporaryStorage ??= new();
         return record;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, AssetInfoJson.Default.AssetInfoScriptable);
 }
+
+/// <summary>
+/// The record's reader and writer, generated at build time: it is read at every start, and a reader
+/// made by reflection would be built (and its setters compiled) then.
+/// </summary>
+[JsonSourceGenerationOptions(DefaultIgnoreCondition = JsonIgnoreCondition.Never, WriteIndented = false)]
+[JsonSerializable(typeof(AssetInfoScriptable))]
+internal sealed partial class AssetInfoJson : JsonSerializerContext;

@@ -24,7 +24,8 @@ public static class ResAssetLoad
             yield break;
         }
         var request = bundle.LoadAssetAsync(assetPath, ResUtils.MapToBundleType(type));
-        yield return null;
+        // The read goes on as soon as its worker is done, in the same frame when it already is.
+        yield return request;
         list[index] = request.Asset;
     }
 

@@ -33,6 +33,19 @@ public partial class LuaBehaviour
     {
         public int CacheRef = LUA_NOREF;
         public int IndexerRef = LUA_NOREF;
+        readonly MomentDispatch?[] dispatchers = new MomentDispatch?[2];
+        readonly bool[] dispatcherFailed = new bool[2];
+
+        /// <summary>The state's dispatcher of that per-frame moment, made on first use; null when it cannot run.</summary>
+        public MomentDispatch? Dispatcher(LuaState state, int slot)
+        {
+            if (dispatchers[slot] is null && !dispatcherFailed[slot])
+            {
+                dispatchers[slot] = MomentDispatch.Create(state, slot);
+                dispatcherFailed[slot] = dispatchers[slot] is null;
+            }
+            return dispatchers[slot];
+        }
 
         public void PushIndexer(LuaState state)
         {

@@ -89,10 +89,13 @@ public partial class LuaBehaviour
     /// <summary>Lets go of the kept moment functions (teardown, <see cref="Reload"/>, a new binding).</summary>
     void ReleaseMoments()
     {
-        if (momentRefs is null) return;
-        if (m_luaState is { IsClosed: false } state)
-            for (int i = 0; i < momentRefs.Length; i++)
-                if (momentRefs[i] > 0) state.ReleaseReference(momentRefs[i]);
+        var refs = momentRefs;
         momentRefs = null;
+        // The dispatchers stop calling the functions before their references go.
+        RefreshDispatch();
+        if (refs is null) return;
+        if (m_luaState is { IsClosed: false } state)
+            for (int i = 0; i < refs.Length; i++)
+                if (refs[i] > 0) state.ReleaseReference(refs[i]);
     }
 }

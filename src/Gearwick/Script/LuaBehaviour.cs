@@ -95,7 +95,11 @@ public partial class LuaBehaviour : View, GameApp.Pool.IPoolItem
         storedIndex = null;
     }
 
-    public void OnApplicationQuitInternal() => onQuit = true;
+    public void OnApplicationQuitInternal()
+    {
+        onQuit = true;
+        RefreshDispatch();
+    }
 
     // ---- binding ----
 

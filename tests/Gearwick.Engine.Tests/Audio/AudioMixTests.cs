@@ -222,6 +222,12 @@ public class AudioBankTests : AudioTestBase
         Assert.Throws<InvalidDataException>(() => AudioSystem.LoadBank("Broken", true));
         Assert.Throws<FileNotFoundException>(() => AudioSystem.LoadBank("NoFile", true));
         Assert.Throws<FileNotFoundException>(() => AudioSystem.LoadBank("../Escape", true));
+        // A looping sound decodes on a worker, but a missing or foreign file still fails its bank at once.
+        File.WriteAllText(Path.Combine(Folder, "text.ogg"), "not a sound at all");
+        Bank("LoopAbsent", """{ "events": { "event:/y": { "file": "absent.ogg", "loop": true } } }""");
+        Bank("LoopForeign", """{ "events": { "event:/y": { "file": "text.ogg", "loop": true } } }""");
+        Assert.Throws<FileNotFoundException>(() => AudioSystem.LoadBank("LoopAbsent", true));
+        Assert.Throws<InvalidDataException>(() => AudioSystem.LoadBank("LoopForeign", true));
         Assert.Empty(AudioSystem.LoadedBanks);
         Assert.False(AudioSystem.TryGetEvent("event:/x", out _));
     }

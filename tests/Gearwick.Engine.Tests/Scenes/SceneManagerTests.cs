@@ -127,6 +127,42 @@ public class SceneManagerTests : EngineTestBase
         Assert.Equal(new[] { "loaded Menu" }, seen);
     }
 
+    // Asks for the next scene of a chain when created ("create:NAME") or when started ("start:NAME").
+    public sealed class ChainLink : Behaviour
+    {
+        public string Next = "";
+        public static readonly List<string> Log = new();
+        protected internal override void OnCreated() { Log.Add("created " + SceneObject.Name + " frame " + Time.FrameCount); Ask("create:"); }
+        protected internal override void OnStart() { Log.Add("started " + SceneObject.Name); Ask("start:"); }
+        void Ask(string when) { if (Next.StartsWith(when, StringComparison.Ordinal)) SceneManager.LoadSceneAsync(Next[when.Length..]); }
+    }
+
+    static string LinkJson(string name, string next) => $$"""
+        { "version": 1, "objects": [ { "id": 1, "name": "{{name}}", "active": true, "transform": { "id": 2 },
+            "components": [ { "type": "ChainLink", "id": 3, "enabled": true, "fields": { "Next": "{{next}}" } } ] } ] }
+        """;
+
+    [Fact]
+    public void OneStepScenesChainedByCreationOrStartLoadInOneFrameInTheSameOrder()
+    {
+        ChainLink.Log.Clear();
+        SceneManager.RegisterSceneSource("A", () => LinkJson("a", "create:B"), inOneStep: true);
+        SceneManager.RegisterSceneSource("B", () => LinkJson("b", "start:C"), inOneStep: true);
+        SceneManager.RegisterSceneSource("C", () => LinkJson("c", "start:D"), inOneStep: true);
+        SceneManager.RegisterSceneSource("D", () => LinkJson("d", ""));   // an ordinary scene: two frames
+        var op = SceneManager.LoadSceneAsync("A")!;
+
+        Engine.Step(0.01f);
+        Assert.True(op.IsDone);
+        // Each scene starts before the next one replaces it, as over several frames.
+        Assert.Equal(new[] { "created a frame 1", "started a", "created b frame 1", "started b", "created c frame 1", "started c" }, ChainLink.Log);
+        Assert.Equal("C", SceneManager.ActiveScene.Name);
+        Engine.Step(0.01f);
+        Engine.Step(0.01f);
+        Assert.Equal("D", SceneManager.ActiveScene.Name);
+        Assert.Equal("created d frame 3", ChainLink.Log[^2]);
+    }
+
     [Fact]
     public void AsyncLoadOfABrokenSceneFails()
     {

@@ -93,6 +93,34 @@ public class TaskTests : EngineTestBase
         Assert.Equal(new[] { "inner:1", "op:1", "outer:1", "inner:2", "op:2", "outer:2" }, _log);
     }
 
+    [Fact]
+    public void WaitsThatAreAlreadyOverOrEndInThePassDoNotCostAFrame()
+    {
+        var done = new ManualOperation();
+        done.Finish();
+        _host.StartTask(Steps(done, "done"));
+        Assert.Equal(new[] { "done:1", "done:2" }, _log);         // went past at once
+
+        _log.Clear();
+        // The waiter comes first in the list; the task it waits on ends later in the same pass.
+        var later = new Flag();
+        TaskHandle? inner = null;
+        IEnumerator Waiter() { while (inner is null) yield return null; _log.Add("waiter:1"); yield return inner; _log.Add("waiter:2"); }
+        _host.StartTask(Waiter());
+        inner = _host.StartTask(Steps(later, "inner"));
+        Engine.Step(0.01f);
+        later.Hold = false;
+        Engine.Step(0.01f);
+        Assert.Equal(new[] { "inner:1", "waiter:1", "inner:2", "waiter:2" }, _log);
+
+        // A task that keeps yielding a finished operation gives the frame back after a while.
+        int spins = 0;
+        IEnumerator Spinner() { while (true) { spins++; yield return done; } }
+        _host.StartTask(Spinner());
+        Engine.Step(0.01f);
+        Assert.InRange(spins, 2, 1000);
+    }
+
     IEnumerator Nested(int depth)
     {
         _log.Add("in " + depth);

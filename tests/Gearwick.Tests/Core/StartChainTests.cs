@@ -197,7 +197,8 @@ public class StartChainTests : IDisposable
         EngineLog.MessageLogged += record;
         AppFacade.Instance.RegisterCommand(NotiConst.START_UP, typeof(StartUpCommand));
         Assert.NotNull(StartScenes.Begin());
-        for (int i = 0; i < 20 && !LuaState.HasMain; i++) EngineLoop.Step(0.02f);
+        // The built-in scenes draw nothing: the chain reaches the Lua game in the first frame.
+        EngineLoop.Step(0.02f);
 
         Assert.Equal("main,OnApplicationLaunched", Calls());
         Assert.Equal("Launcher", SceneManager.ActiveScene.Name);

@@ -25,14 +25,17 @@ public sealed class BloomChainTests
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
 
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 1, 2, 2, 2, 2, 3 }, blits.Select(b => b.Pass));
-        var down = new List<(int, int)> { (baseW, baseH) };
-        for (int i = 0; i < 5; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
-        var sizes = blits.Take(10).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
-        Assert.Equal(down, sizes.Take(6));
-        Assert.Equal(new[] { down[4], down[3], down[2], down[1] }, sizes.Skip(6));
+        // The bright pass draws the first half-size level from the camera's image, and the last tent runs
+        // at that size too: the tone map is the one full-size pass.
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 5, 3 }, blits.Select(b => b.Pass));
+        var down = new List<(int, int)> { (baseW / 2, baseH / 2) };
+        for (int i = 0; i < 4; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
+        var sizes = blits.Take(9).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
+        Assert.Equal(down, sizes.Take(5));
+        Assert.Equal(new[] { down[3], down[2], down[1], down[0] }, sizes.Skip(5));
+        Assert.Equal(down[0], (blits[9].Target!.Width, blits[9].Target!.Height));
         // Each way up adds the down target of its own size.
-        for (int i = 6; i < 10; i++) Assert.Equal(sizes[i], (blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Width, blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Height));
+        for (int i = 5; i < 9; i++) Assert.Equal(sizes[i], (blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Width, blits[i].Values!.First(v => v.Name == "_BaseTex").Texture!.Height));
 
         float logh = MathF.Log2(720) + 4 - 8;                  // 5.49: five levels
         Assert.Equal(logh + 0.5f - 5, blits[0].Value("_SampleScale").X, 5);
@@ -66,8 +69,8 @@ public sealed class BloomChainTests
         new SceneObject("settings").AddComponent<PostProcessSettings>();
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
-        Assert.Equal(new[] { 0, 1, 3 }, blits.Select(b => b.Pass));
-        Assert.Equal((1, 1), (blits[1].Target!.Width, blits[1].Target!.Height));
+        Assert.Equal(new[] { 0, 5, 3 }, blits.Select(b => b.Pass));
+        Assert.Equal((1, 1), (blits[0].Target!.Width, blits[0].Target!.Height));
     }
 
     [Fact]

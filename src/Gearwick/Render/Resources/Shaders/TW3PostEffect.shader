@@ -1,8 +1,9 @@
 #pragma name Hidden/TW3PostEffect
-#pragma passes 5
+#pragma passes 6
 // Bloom and tone map. Passes: 0 bright pass (soft knee) over a 13-tap downsample, 1 13-tap downsample,
-// 2 9-tap tent upsample added to _BaseTex, 3 tone map (with BLOOM: _BaseTex plus the upsampled bloom
-// times _Intensity), 4 plain copy.
+// 2 9-tap tent upsample added to _BaseTex, 3 tone map (with BLOOM: _BaseTex plus the bloom times
+// _Intensity), 4 plain copy, 5 the 9-tap tent alone (the bloom's last tent, drawn at the size of the
+// pyramid's largest level, so the full-size tone map reads the bloom with one tap).
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -88,13 +89,15 @@ void main()
     fragColor = vec4(texture(_BaseTex, uv).rgb + tent9(uv), 1.0);
 #elif PASS == 3
 #ifdef BLOOM
-    vec3 c = texture(_BaseTex, uv).rgb + tent9(uv) * _Intensity;
+    vec3 c = texture(_BaseTex, uv).rgb + tap(uv) * _Intensity;
 #else
     vec3 c = texture(_MainTex, uv).rgb;
 #endif
     fragColor = vec4(toneMap(c), 1.0);
-#else
+#elif PASS == 4
     fragColor = texture(_MainTex, uv);
+#else
+    fragColor = vec4(tent9(uv), 1.0);
 #endif
 }
 #endif
