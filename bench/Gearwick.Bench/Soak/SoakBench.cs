@@ -12,8 +12,9 @@ namespace Gearwick.Bench.Soak;
 /// round by <see cref="SoakDriver"/> (Play, the level solved, its win dialog over the blurred screen
 /// with the sparks, Next, Back, Share), then left on its title screen. At the start of each round it
 /// samples the process's resident memory, the managed and Lua heaps and the number of scene objects;
-/// it reports the slope of resident memory after the warm-up rounds, the objects at the first and last
-/// sample, and the collections the runtime ran while the title screen stood idle. Command line:
+/// it reports the slope of resident memory after the warm-up rounds (per minute and per round), the
+/// objects at the first and last sample, and the collections the runtime ran while the title screen
+/// stood idle, with the types allocated on the large-object heap meanwhile. Command line:
 ///   soak [--minutes M] [--warmup-minutes W] [--idle-minutes I] [--csv FILE]
 /// </summary>
 public static class SoakBench
@@ -57,6 +58,7 @@ public static class SoakBench
                 _ = setenv("DISPLAY", display.Name, 1);
             }
 
+            using var large = new LargeAllocations();
             var samples = new List<Sample>();
             var clock = new Stopwatch();
             int dialogs = 0, shared = 0;
@@ -78,6 +80,7 @@ public static class SoakBench
                 {
                     samples.Add(Take(rounds, clock.Elapsed.TotalSeconds));
                     idleStart = Counts(clock);
+                    large.Counting = true;
                 };
                 Gearwick.Engine.Input.Input.Reset(driver);
             });
@@ -87,9 +90,13 @@ public static class SoakBench
             int code = Gearwick.App.Program.Main(["--content", content, "--data", data, "--cache", cache, "--game-server", server.Address,
                 "--frames", frames.ToString(CultureInfo.InvariantCulture)]);
             idleEnd = Counts(clock);
+            large.Counting = false;
             if (code != 0) Console.Error.WriteLine("the game exited with " + code);
 
             Report(samples, warmupRounds, dialogs, shared, idleStart, idleEnd);
+            var top = large.Top(5);
+            Console.WriteLine("  large-object allocations while idle (samples of 100 KB): "
+                              + (top.Count == 0 ? "none" : string.Join(", ", top.Select(t => t.Type + " " + t.Samples))));
             if (csv is not null)
                 File.WriteAllLines(csv, new[] { "round,seconds,rss_mb,managed_mb,lua_mb,objects,gen2" }
                     .Concat(samples.Select(s => string.Join(',', s.Round, s.Seconds.ToString("F1", CultureInfo.InvariantCulture),
@@ -123,9 +130,12 @@ public static class SoakBench
         }
         var (first, last) = (measured[0], measured[^1]);
         double slope = Slope(measured.Select(s => (s.Seconds / 60, s.RssMb)).ToList());
+        double perRound = Slope(measured.Select(s => ((double)s.Round, s.RssMb)).ToList());
+        double fps = (last.Round - first.Round) * SoakDriver.RoundFrames / Math.Max(1e-9, last.Seconds - first.Seconds);
         Console.WriteLine($"soak over {(last.Seconds - first.Seconds) / 60:F1} min after {warmupRounds} warm-up rounds: "
                           + $"{measured.Count - 1} rounds, {dialogs} win dialogs, {shared} messages shared in all");
-        Console.WriteLine($"  resident memory  {first.RssMb:F0} -> {last.RssMb:F0} MB, slope {slope:F1} MB/min (least squares over {measured.Count} samples; max {measured.Max(s => s.RssMb):F0} MB)");
+        Console.WriteLine($"  resident memory  {first.RssMb:F0} -> {last.RssMb:F0} MB, slope {slope:F1} MB/min, {perRound:F2} MB/round (least squares over {measured.Count} samples; max {measured.Max(s => s.RssMb):F0} MB)");
+        Console.WriteLine($"  pace             {fps:F1} frames/s while playing ({FramesPerSecond} asked; a slower machine plays fewer rounds a minute)");
         Console.WriteLine($"  managed heap     {first.ManagedMb:F0} -> {last.ManagedMb:F0} MB; Lua heap {first.LuaMb:F2} -> {last.LuaMb:F2} MB");
         Console.WriteLine($"  scene objects    {first.Objects} -> {last.Objects} (min {measured.Min(s => s.Objects)}, max {measured.Max(s => s.Objects)})");
         Console.WriteLine($"  full collections while playing: {last.Gen2 - first.Gen2} in {(last.Seconds - first.Seconds) / 60:F1} min");

@@ -16,8 +16,9 @@ public enum EmitType
 /// A UI component that, while running, sends pooled copies of template UI elements outward from its
 /// centre at random angles: each copy slides from the inner to the outer circle (or back with
 /// <see cref="isReverse"/>) at <see cref="speed"/> and returns to its pool <see cref="life"/> seconds
-/// after it was sent, or as soon as the emitter is disabled, hidden or destroyed. Lua configures,
-/// starts, pauses and stops it. Main thread only.
+/// after it was sent, or as soon as the emitter is disabled, hidden or removed (when its object is
+/// destroyed, the copies under it go with it). Lua configures, starts, pauses and stops it. Main thread
+/// only.
 /// </summary>
 public sealed class CustomEmitter : Behaviour
 {
