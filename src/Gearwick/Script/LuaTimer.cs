@@ -131,5 +131,5 @@ public sealed class LuaTimer : Behaviour
     }
 
     /// <summary>How many tags the timer knows now (those of running timers).</summary>
-    public int TagCount => _timerIndexDict.Count;
+    internal int TagCount => _timerIndexDict.Count;
 }

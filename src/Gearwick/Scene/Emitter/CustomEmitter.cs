@@ -150,7 +150,7 @@ public sealed class CustomEmitter : Behaviour
     }
 
     /// <summary>How many copies are out of their pools now.</summary>
-    public int SentCount => _sent.Count;
+    internal int SentCount => _sent.Count;
 
     sealed class SentCopy(SceneObject copy, ObjectPool pool)
     {
