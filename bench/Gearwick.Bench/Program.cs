@@ -4,7 +4,7 @@ namespace Gearwick.Bench;
 
 /// <summary>
 /// BenchmarkDotNet cases by default; the first argument may instead name one of the small timing
-/// programs: "startup", "frames", "echo", "invokers", "effects", "patch" ("bare-window" is the start-up
+/// programs: "startup", "frames", "echo", "invokers", "effects", "patch", "soak" ("bare-window" is the start-up
 /// baseline's child process, "effects-window" the effect benchmark's).
 /// </summary>
 public static class Program
@@ -22,6 +22,7 @@ public static class Program
             case "effects": return Frames.EffectChainBench.Run(rest);
             case "effects-window": return Frames.EffectChainBench.RunWindow(rest);
             case "patch": return Updater.PatchBench.Run(rest);
+            case "soak": return Soak.SoakBench.Run(rest);
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -45,12 +45,14 @@ public class SoundAndChatRunTests
             var offline = AppProcess.Run(Args(60, "127.0.0.1:1", "--click", $"{share.X},{share.Y},35"), environment: AppProcess.NoDisplay);
             Assert.True(offline.ExitCode == 0, offline.Output + offline.Error);
             Assert.Contains("net: not connected, nothing shared", offline.Output + offline.Error);
-            var second = AppProcess.Run(Args(60, server.Address, "--click", $"{share.X},{share.Y},35"), environment: AppProcess.NoDisplay);
+            var second = AppProcess.Run(Args(60, server.Address, "--click", $"{share.X},{share.Y},35", "--click", $"{share.X},{share.Y},45"),
+                environment: AppProcess.NoDisplay);
             Assert.True(second.ExitCode == 0, second.Output + second.Error);
             Assert.Contains("chat: 1 messages kept, last: reached level 1", AppProcess.LogText(dir));
+            Assert.Contains("chat: 2 messages kept, last: reached level 1", AppProcess.LogText(dir));
             var third = AppProcess.Run(Args(30, "127.0.0.1:1"), environment: AppProcess.NoDisplay);
             Assert.True(third.ExitCode == 0, third.Output + third.Error);
-            Assert.Contains("[Sample][Warning] chat: 1 messages kept, last: reached level 1", third.Output + third.Error);
+            Assert.Contains("[Sample][Warning] chat: 2 messages kept, last: reached level 1", third.Output + third.Error);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -6,13 +6,21 @@ using Gearwick.Engine.Text;
 
 // Opens a 320 x 240 window, builds one scene, runs three frames and prints sampled pixels as
 // "pixel NAME R,G,B" (screen points from the bottom-left), read at the end of the second frame.
-if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword|uimaterial|worldtext|worldtext-cjk"); return 2; }
+// "free" instead makes and frees GPU resources of every kind and prints "rss KIND FIRST SECOND" (KiB).
+if (args.Length != 1) { Console.Error.WriteLine("usage: Gearwick.WindowProbe layers|texture|fog|keyword|uimaterial|worldtext|worldtext-cjk|free"); return 2; }
 using var backend = new RaylibBackend(320, 240);
 var camera = new SceneObject("camera");
 camera.Transform.Position = new Vector3(0, 0, -5);
 var cam = camera.AddComponent<Camera>();
 cam.ClearFlags = CameraClearFlags.SolidColor;
 cam.BackgroundColor = new Color(0, 0, 1, 1);
+
+if (args[0] == "free")
+{
+    camera.AddComponent<FreeReport>();
+    Gearwick.Engine.Engine.Run(backend, FreeReport.Frames);
+    return 0;
+}
 
 switch (args[0])
 {
@@ -160,5 +168,107 @@ sealed class PixelReport : Behaviour
     {
         var (r, g, b, _) = c.ToBytes();
         Console.WriteLine($"pixel {name} {r},{g},{b}");
+    }
+}
+
+/// <summary>
+/// Makes, uses and destroys resources of each kind the window device holds (render targets of the
+/// screen's size, textures, meshes, shader variants, font atlases), first some to warm up, then many,
+/// and prints the highest resident memory seen over the first and over the second half of the many.
+/// </summary>
+sealed class FreeReport : Behaviour
+{
+    const int WarmUp = 60, Rounds = 200, PerFrame = 5;
+    (string Name, Action<int> Round)[] _kinds = [];
+    int _kind, _done;
+    long _firstHalf, _secondHalf;
+
+    /// <summary>Frames the whole report takes (the driver frees deleted storage once a frame is drawn).</summary>
+    public const int Frames = 5 * (WarmUp + Rounds) / PerFrame + 10;
+
+    protected override void OnStart()
+    {
+        var scratch = new RenderTexture(64, 64);
+        var canvas = SceneObject.CreateWithRect("canvas").AddComponent<Gearwick.Engine.UI.Canvas>();
+        byte[] fontData = File.ReadAllBytes(Font.DefaultFontPath);
+        var unlit = new Material(Shader.Find("Unlit/Color")!);
+        _kinds = new (string Name, Action<int> Round)[]
+        {
+            ("target", i =>
+            {
+                var target = new RenderTexture(1280, 720, 24);
+                target.Create();
+                Graphics.Blit(scratch, target);
+                target.Destroy();
+            }),
+            ("texture", i =>
+            {
+                var texture = new Gearwick.Engine.Rendering.Texture2D(512, 512);
+                texture.Apply();
+                Graphics.Blit(texture, scratch);
+                texture.Destroy();
+            }),
+            ("mesh", i =>
+            {
+                var mesh = new Mesh("probe") { Vertices = new Vector3[30000], Triangles = Enumerable.Range(0, 30000).ToArray() };
+                Graphics.Device.DrawMesh(mesh, unlit, 0, Matrix4x4.Identity, new ViewState(Matrix4x4.Identity, Matrix4x4.Identity, Vector3.Zero));
+                EngineObject.DestroyImmediate(mesh);
+            }),
+            ("shader", i =>
+            {
+                var shader = Shader.Create("#pragma name Probe/Free" + i + "\n" + BuiltinShaders.CommonVertex
+                    + "#ifdef FRAGMENT\nout vec4 fragColor;\nvoid main() { fragColor = vec4(" + (i % 10) / 10.0 + ", 0.0, 1.0, 1.0); }\n#endif\n");
+                Graphics.Blit(scratch, null, new Material(shader), 0);
+                EngineObject.DestroyImmediate(shader);
+            }),
+            ("font", i =>
+            {
+                var font = new Font("probe" + i, fontData);
+                var list = new Gearwick.Engine.UI.UIDrawList(canvas);
+                list.Items.Add(new Gearwick.Engine.UI.UIDrawItem
+                {
+                    Kind = Gearwick.Engine.UI.UIDrawKind.Text, ScreenRect = new Rect(0, 0, 100, 60), Color = Color.White, Text = "Ag",
+                    Font = font, FontSize = 64, Glyphs = [new(new Vector2(10, 60), 'A', Color.White), new(new Vector2(50, 60), 'g', Color.White)],
+                });
+                Graphics.Device.DrawUi([list]);
+                EngineObject.DestroyImmediate(font);
+            }),
+        };
+    }
+
+    // The resident size wavers by a few freed buffers the allocator keeps at times, so each half of the
+    // rounds is judged by its highest sample: a kind that leaks is far higher in the second half.
+    protected override void OnFrame()
+    {
+        if (_kind >= _kinds.Length) return;
+        var (name, round) = _kinds[_kind];
+        for (int i = 0; i < PerFrame; i++, _done++)
+        {
+            if (_done >= WarmUp && _done % 10 == 0)
+            {
+                long now = ResidentKiB();
+                if (_done < WarmUp + Rounds / 2) _firstHalf = Math.Max(_firstHalf, now);
+                else _secondHalf = Math.Max(_secondHalf, now);
+            }
+            if (_done == WarmUp + Rounds)
+            {
+                Console.WriteLine($"rss {name} {_firstHalf} {_secondHalf}");
+                (_kind, _done, _firstHalf, _secondHalf) = (_kind + 1, 0, 0, 0);
+                return;
+            }
+            round(_done);
+        }
+    }
+
+    // Managed garbage (the textures' pixels) is collected first: what is left is what the device holds.
+    static long ResidentKiB()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]);
+        return -1;
     }
 }

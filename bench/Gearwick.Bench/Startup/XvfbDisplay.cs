@@ -15,31 +15,48 @@ public sealed class XvfbDisplay : IDisposable
     public XvfbDisplay(string screen = "1280x720x24")
     {
         int number = 400 + Environment.ProcessId % 100 * 5;
-        while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
-        Name = ":" + number;
-        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { Name, "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        _server = Process.Start(psi)!;
-        _server.ErrorDataReceived += (_, _) => { };
-        _server.BeginErrorReadLine();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        // Other runs on the machine pick numbers too: a server that finds its number taken exits, and
+        // the socket seen is then another's, so a number counts only while our server still runs on it.
+        for (int attempt = 0; ; attempt++, number++)
         {
-            if (_server.HasExited || DateTime.UtcNow > until) throw new InvalidOperationException("Xvfb did not start on " + Name);
-            Thread.Sleep(20);
+            while (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) number++;
+            var server = Start(":" + number, screen);
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited && DateTime.UtcNow < until) Thread.Sleep(20);
+            Thread.Sleep(300);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                _server = server;
+                Name = ":" + number;
+                return;
+            }
+            Stop(server);
+            if (attempt == 5) throw new InvalidOperationException("Xvfb did not start (last tried :" + number + ")");
         }
     }
 
-    // Stopped with SIGTERM, so the server removes its lock file and socket (a killed one leaves them).
-    public void Dispose()
+    static Process Start(string name, string screen)
     {
-        if (!_server.HasExited)
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { name, "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var server = Process.Start(psi)!;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        return server;
+    }
+
+    // Stopped with SIGTERM, so the server removes its lock file and socket (a killed one leaves them).
+    public void Dispose() => Stop(_server);
+
+    static void Stop(Process server)
+    {
+        if (!server.HasExited)
         {
-            using var term = Process.Start("kill", ["-TERM", _server.Id.ToString()]);
+            using var term = Process.Start("kill", ["-TERM", server.Id.ToString()]);
             term.WaitForExit();
-            if (!_server.WaitForExit(5000)) _server.Kill();
+            if (!server.WaitForExit(5000)) server.Kill();
         }
-        _server.WaitForExit();
-        _server.Dispose();
+        server.WaitForExit();
+        server.Dispose();
     }
 }

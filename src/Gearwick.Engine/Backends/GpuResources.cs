@@ -112,10 +112,14 @@ internal sealed unsafe class GpuResources : IDisposable
         return t;
     }
 
+    // Unloading the framebuffer deletes its depth attachment but not its colour texture, which is ours
+    // to delete: left alone, every freed target kept its colour storage for the rest of the run.
     static void FreeTarget(Target t)
     {
         t.Multisample?.Free();
-        Rlgl.UnloadFramebuffer(t.Fbo); // also frees the attached colour texture and depth buffer
+        Rlgl.UnloadFramebuffer(t.Fbo);
+        if (t.ColorId != 0) Rlgl.UnloadTexture(t.ColorId);
+        t.Fbo = t.ColorId = t.DepthId = 0;
     }
 
     /// <summary>The target with its samples resolved into its colour texture (nothing to do for a plain one).</summary>

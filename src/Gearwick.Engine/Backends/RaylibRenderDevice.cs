@@ -333,7 +333,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
 
     public byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height)
     {
-        var result = new byte[Math.Max(0, width) * Math.Max(0, height) * 4];
+        var result = ByteBufferPool.Shared.Rent(Math.Max(0, width) * Math.Max(0, height) * 4, clear: true);
         if (!_open || width <= 0 || height <= 0) return result;
         Rlgl.DrawRenderBatchActive();
         int fullW, fullH;
@@ -394,6 +394,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice, IDisposable
             _screenCopy = new Rendering.Texture2D(w, h, TextureFormat.RGBA32, false, "ScreenCopy");
         }
         _screenCopy.LoadRawTextureData(pixels);
+        ByteBufferPool.Shared.Return(pixels);
         _screenCopy.Apply();
         Blit(_screenCopy, destination, BuiltinCopy(_screenCopy), 0);
     }

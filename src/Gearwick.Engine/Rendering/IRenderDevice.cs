@@ -55,7 +55,10 @@ public interface IRenderDevice
     /// <summary>Copies what the screen shows now into a target.</summary>
     void CopyScreen(RenderTexture destination);
 
-    /// <summary>RGBA bytes of a rectangle of the target (null: the screen), bottom row first.</summary>
+    /// <summary>
+    /// RGBA bytes of a rectangle of the target (null: the screen), bottom row first. The array may come
+    /// from <see cref="ByteBufferPool.Shared"/>: a caller done with it gives it back there.
+    /// </summary>
     byte[] ReadPixels(RenderTexture? source, int x, int y, int width, int height);
 
     void EndFrame();

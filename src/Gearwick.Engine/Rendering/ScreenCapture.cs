@@ -13,7 +13,9 @@ public static class ScreenCapture
     {
         int w = Math.Max(1, Input.Screen.Width), h = Math.Max(1, Input.Screen.Height);
         var texture = new Texture2D(w, h, TextureFormat.RGBA32, false, "Screenshot");
-        texture.LoadRawTextureData(Graphics.Device.ReadPixels(null, 0, 0, w, h));
+        var pixels = Graphics.Device.ReadPixels(null, 0, 0, w, h);
+        texture.LoadRawTextureData(pixels);
+        ByteBufferPool.Shared.Return(pixels);
         texture.Apply();
         return texture;
     }

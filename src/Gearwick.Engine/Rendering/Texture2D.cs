@@ -111,6 +111,7 @@ public sealed class Texture2D : Texture
                 Buffer.BlockCopy(rgba, (y * w + x) * 4, _pixels, (ty * _width + tx) * 4, 4);
             }
         }
+        ByteBufferPool.Shared.Return(rgba);
         KeepOpaqueIfRgb();
     }
 

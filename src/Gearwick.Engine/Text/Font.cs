@@ -43,6 +43,9 @@ public sealed class Font : EngineObject
     /// <summary>The file it was read from, when it came from a file.</summary>
     public string? SourcePath { get; private init; }
 
+    /// <summary>Frees the glyph atlases the window made for it.</summary>
+    protected override void OnDestroyed() => Rendering.Graphics.Device.Forget(this);
+
     public static Font FromFile(string path) =>
         new(System.IO.Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)) { SourcePath = path };
 

@@ -8,8 +8,9 @@ namespace Gearwick.Engine.Video;
 /// <summary>
 /// Decodes a local video file with the system's ffmpeg programs: ffprobe reads the size and frame rate,
 /// then ffmpeg writes raw RGBA frames (bottom row first) to a pipe that a background thread reads into
-/// a small queue; when the queue is full the decoder waits, so memory stays bounded. The owner (a
-/// <see cref="VideoPlayer"/> on the main thread) takes frames with <see cref="TryTake"/> and learns of
+/// a small queue; when the queue is full the decoder waits, so memory stays bounded. Frames are arrays
+/// of <see cref="ByteBufferPool.Shared"/>: the owner (a <see cref="VideoPlayer"/> on the main thread)
+/// takes them with <see cref="TryTake"/>, gives each back once it is shown or skipped, and learns of
 /// failures through <see cref="Error"/>. Dispose ends the programs.
 /// </summary>
 public sealed class FfmpegFrameSource : IDisposable
@@ -118,7 +119,7 @@ public sealed class FfmpegFrameSource : IDisposable
         int size = Width * Height * 4;
         while (!_cancel.IsCancellationRequested)
         {
-            var frame = new byte[size];
+            var frame = ByteBufferPool.Shared.Rent(size);
             int read = 0;
             while (read < size)
             {
@@ -126,7 +127,11 @@ public sealed class FfmpegFrameSource : IDisposable
                 if (n <= 0) break;
                 read += n;
             }
-            if (read < size) break;
+            if (read < size)
+            {
+                ByteBufferPool.Shared.Return(frame);
+                break;
+            }
             _frames.Add(frame, _cancel.Token);
         }
         _process.WaitForExit();
@@ -154,6 +159,7 @@ public sealed class FfmpegFrameSource : IDisposable
         catch (InvalidOperationException) { }
         catch (Win32Exception) { }
         _thread.Join(2000);
+        while (_frames.TryTake(out var frame)) ByteBufferPool.Shared.Return(frame);
         _process?.Dispose();
         _cancel.Dispose();
     }

@@ -120,6 +120,7 @@ public sealed class VideoPlayer : Behaviour
         byte[]? latest = null;
         while (_framesShown < due && source.TryTake(out var next))
         {
+            ByteBufferPool.Shared.Return(latest); // skipped: only the newest due frame is shown
             latest = next;
             _framesShown++;
         }
@@ -127,6 +128,7 @@ public sealed class VideoPlayer : Behaviour
         {
             _texture!.LoadRawTextureData(latest);
             _texture.Apply();
+            ByteBufferPool.Shared.Return(latest);
         }
         if (source.IsFinished) ReachedEnd();
     }
@@ -143,6 +145,7 @@ public sealed class VideoPlayer : Behaviour
                 if (_texture is null) MakeTexture(_source);
                 _texture!.LoadRawTextureData(first);
                 _texture.Apply();
+                ByteBufferPool.Shared.Return(first);
                 _framesShown = 1;
                 return true;
             }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -15,9 +16,28 @@ public static class DelegateFactory
 {
     static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> Factories = new();
 
+    // The Lua function behind each delegate made here, for as long as the delegate lives.
+    static readonly ConditionalWeakTable<Delegate, LuaDelegateTarget> Targets = new();
+
     /// <summary>A delegate of <paramref name="delegateType"/> calling <paramref name="function"/>.</summary>
-    public static Delegate Create(LuaState state, LuaFunction function, Type delegateType) =>
-        Factories.GetOrAdd(delegateType, Compile)(new LuaDelegateTarget(function));
+    public static Delegate Create(LuaState state, LuaFunction function, Type delegateType)
+    {
+        var target = new LuaDelegateTarget(function);
+        var made = Factories.GetOrAdd(delegateType, Compile)(target);
+        Targets.AddOrUpdate(made, target);
+        return made;
+    }
+
+    /// <summary>The Lua function behind a delegate made here; null for any other delegate.</summary>
+    public static LuaFunction? FunctionOf(Delegate? made) =>
+        made is not null && Targets.TryGetValue(made, out var target) ? target.Function : null;
+
+    /// <summary>
+    /// Lets go of the Lua function behind a delegate made here, at once instead of when the delegate is
+    /// collected; other delegates are left alone. Only the delegate's last holder may call it: the
+    /// delegate fails when called afterwards. Main thread only.
+    /// </summary>
+    public static void Release(Delegate? made) => FunctionOf(made)?.Dispose();
 
     public static T Create<T>(LuaFunction function) where T : Delegate => (T)Create(function.State, function, typeof(T));
 

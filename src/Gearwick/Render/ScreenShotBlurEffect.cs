@@ -108,7 +108,7 @@ public sealed class ScreenShotBlurEffect : Behaviour
         size = Math.Max(1, size);
         int width = texture.Width, height = texture.Height;
         int w = Math.Max(1, width / size), h = Math.Max(1, height / size);
-        var source = texture.GetPixels();
+        // Only the samples are read: a copy of the whole screen's colours would be a large array per capture.
         var result = new Color[w * h];
         for (int j = 0; j < h; j++)
         {
@@ -116,7 +116,7 @@ public sealed class ScreenShotBlurEffect : Behaviour
             for (int i = 0; i < w; i++)
             {
                 int x = Math.Min(size / 2 + size * i, width - 1);
-                result[j * w + i] = source[y * width + x];
+                result[j * w + i] = texture.GetPixel(x, y);
             }
         }
         var output = new Texture2D(w, h, TextureFormat.RGB24, false, texture.Name);

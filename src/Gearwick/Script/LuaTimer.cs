@@ -4,7 +4,8 @@ using Gearwick.Lua;
 /// <summary>
 /// Named repeating timers for Lua: a Lua function under a text tag, called from the per-frame update
 /// whenever more than its interval of game time has passed since its last call, up to an optional
-/// number of calls. Timers live in a fixed set of slots made up front.
+/// number of calls. Timers live in a fixed set of slots made up front. A timer owns the function it
+/// was given: the reference is released, and its tag forgotten, as soon as the timer stops.
 /// </summary>
 public sealed class LuaTimer : Behaviour
 {
@@ -36,7 +37,10 @@ public sealed class LuaTimer : Behaviour
         Expand(Capacity);
     }
 
-    /// <summary>Starts (or restarts) the timer of a tag; a limit of 0 or less repeats without end.</summary>
+    /// <summary>
+    /// Starts (or restarts) the timer of a tag; a limit of 0 or less repeats without end. The timer takes
+    /// the function over: it is disposed when the timer stops (or at once when no slot is free).
+    /// </summary>
     public void Add(string timerTag, float delay, LuaFunction callback, int limit)
     {
         Remove(timerTag);
@@ -44,6 +48,7 @@ public sealed class LuaTimer : Behaviour
         if (slot is null)
         {
             EngineLog.LogWarning(string.Format(OverflowFormat, Capacity));
+            callback?.Dispose();
             return;
         }
         slot.timerTag = timerTag;
@@ -107,14 +112,24 @@ public sealed class LuaTimer : Behaviour
 
     protected override void OnDestroying()
     {
+        foreach (var slot in _timers) slot.luaCallback?.Dispose();
         _timers.Clear();
         _timerIndexDict.Clear();
     }
 
-    static void Free(TimerObj slot)
+    // A stopped timer lets go of its function at once (Lua may collect it and all it holds) and of its
+    // tag, so tags used once do not pile up in the table.
+    void Free(TimerObj slot)
     {
-        // The function reference is let go, not disposed: the caller may still hold the same one.
         slot.enabled = false;
+        slot.luaCallback?.Dispose();
         slot.luaCallback = null;
+        if (slot.timerTag is { } tag && _timerIndexDict.TryGetValue(tag, out int index)
+            && index < _timers.Count && ReferenceEquals(_timers[index], slot))
+            _timerIndexDict.Remove(tag);
+        slot.timerTag = null;
     }
+
+    /// <summary>How many tags the timer knows now (those of running timers).</summary>
+    internal int TagCount => _timerIndexDict.Count;
 }

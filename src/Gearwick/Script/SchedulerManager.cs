@@ -1,9 +1,12 @@
 using Gearwick.Engine;
+using Gearwick.Lua;
 
 /// <summary>
 /// One-shot delayed calls on the main thread: a callback runs once, in the first frame whose game time
 /// has reached its due time. Lives on its own scene object "Scheduler"; the start-up command registers
-/// the instance as "SchedulerManager". Entry records come from the type-keyed pool.
+/// the instance as "SchedulerManager". Entry records come from the type-keyed pool. A call that has
+/// run, was cancelled or dropped lets go of its callback and argument at once, so the Lua references
+/// behind them are released then and not when the collector finds them.
 /// </summary>
 public sealed class SchedulerManager : Manager
 {
@@ -50,10 +53,15 @@ public sealed class SchedulerManager : Manager
     public static ScheduledEventHandle? Schedule(float delay, Action callback)
     {
         var instance = Instance;
-        if (!EngineObject.Alive(instance) || !instance.Enabled) return null;
+        if (!EngineObject.Alive(instance) || !instance.Enabled)
+        {
+            DelegateFactory.Release(callback);
+            return null;
+        }
         if (delay == 0f)
         {
-            callback?.Invoke();
+            try { callback?.Invoke(); }
+            finally { DelegateFactory.Release(callback); }
             return null;
         }
         var entry = instance.Take(delay);
@@ -68,10 +76,15 @@ public sealed class SchedulerManager : Manager
     public static ScheduledEventHandle? Schedule(float delay, Action<object?> callback, object? arg)
     {
         var instance = Instance;
-        if (!EngineObject.Alive(instance)) return null;
+        if (!EngineObject.Alive(instance))
+        {
+            ReleaseLuaValues(callback, arg);
+            return null;
+        }
         if (delay == 0f)
         {
-            callback?.Invoke(arg);
+            try { callback?.Invoke(arg); }
+            finally { ReleaseLuaValues(callback, arg); }
             return null;
         }
         var entry = instance.Take(delay);
@@ -106,8 +119,17 @@ public sealed class SchedulerManager : Manager
     void Release(ScheduledEvent entry)
     {
         entry.Handle = null;
+        DelegateFactory.Release(entry.Callback);
+        ReleaseLuaValues(entry.CallbackArg, entry.Argument);
         entry.Reset();
         PoolManager.Instance.Return(entry);
+    }
+
+    // A Lua table or function handed in as the argument is a reference of its own.
+    static void ReleaseLuaValues(Action<object?>? callback, object? arg)
+    {
+        DelegateFactory.Release(callback);
+        (arg as LuaRef)?.Dispose();
     }
 
     protected override void OnFrame()

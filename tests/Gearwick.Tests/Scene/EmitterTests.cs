@@ -109,5 +109,39 @@ public class EmitterTests : IDisposable
         Assert.Contains("emit list null", world.Warnings);
     }
 
+    [Theory]
+    [InlineData("hide")]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    public void AnEmitterTakenOutOfPlayPutsItsCopiesBackInThePoolAtOnce(string how)
+    {
+        var template = SceneObject.CreateWithRect("spark");
+        var emitted = new List<SceneObject>();
+        var emitter = Emitter(e => { e.generateSpeed = 100; e.duration = 10; e.life = 5; e.playOnAwake = true; e.onEmitObject = emitted.Add; },
+            template);
+        SceneWorld.Frames(6, 0.05f);
+        var pool = GameApp.Pool.Pool.Create(CustomEmitter.PoolNameOf(template), template);
+        Assert.Equal(6, emitter.Transform.ChildCount);
+        Assert.Equal(0, pool.SpareCount);
+
+        switch (how)
+        {
+            case "hide": emitter.SceneObject.SetActive(false); break;
+            case "disable": emitter.Enabled = false; break;
+            case "destroy": EngineObject.DestroyImmediate(emitter); break;
+        }
+
+        Assert.Equal(6, pool.SpareCount);
+        Assert.Equal(0, emitter.Transform.ChildCount);
+        if (how == "destroy") return;
+        // Back in play, it sends the same copies again: the pool stays at its high-water mark.
+        emitter.SceneObject.SetActive(true);
+        emitter.Enabled = true;
+        emitter.StartEmit();
+        SceneWorld.Frames(6, 0.05f);
+        Assert.Equal(6, emitted.Distinct().Count());
+        Assert.Equal(6, emitter.SentCount);
+    }
+
     sealed class Marker : Component { }
 }

@@ -16,7 +16,9 @@ public enum EmitType
 /// A UI component that, while running, sends pooled copies of template UI elements outward from its
 /// centre at random angles: each copy slides from the inner to the outer circle (or back with
 /// <see cref="isReverse"/>) at <see cref="speed"/> and returns to its pool <see cref="life"/> seconds
-/// after it was sent. Lua configures, starts, pauses and stops it. Main thread only.
+/// after it was sent, or as soon as the emitter is disabled, hidden or removed (when its object is
+/// destroyed, the copies under it go with it). Lua configures, starts, pauses and stops it. Main thread
+/// only.
 /// </summary>
 public sealed class CustomEmitter : Behaviour
 {
@@ -45,6 +47,7 @@ public sealed class CustomEmitter : Behaviour
     readonly List<ObjectPool> _pools = new();
     float _gapCount;
     WaitSeconds? _seconds;
+    readonly List<SentCopy> _sent = new();
 
     static readonly Random Random = new();
 
@@ -115,14 +118,45 @@ public sealed class CustomEmitter : Behaviour
             float seconds = speed > 0 ? Vector2.Distance(start, end) / speed : 0f;
             rect.TweenAnchorPos(end, seconds);
         }
-        StartTask(RecycleLater(copy, _pools[index]));
+        var sent = new SentCopy(copy, _pools[index]);
+        _sent.Add(sent);
+        sent.Wait = StartTask(RecycleLater(sent));
     }
 
-    IEnumerator RecycleLater(SceneObject copy, ObjectPool pool)
+    IEnumerator RecycleLater(SentCopy sent)
     {
         yield return _seconds;
-        copy.KillTweens();
-        pool.Recycle(copy, false);
+        Recycle(sent);
+    }
+
+    void Recycle(SentCopy sent)
+    {
+        if (!_sent.Remove(sent)) return;
+        if (Alive(sent.Copy)) sent.Copy.KillTweens();
+        sent.Pool.Recycle(sent.Copy, false);
+    }
+
+    /// <summary>
+    /// A hidden or disabled emitter takes its copies back at once: their waits would not run while it
+    /// is inactive, and copies left under it would keep the pool from ever seeing them again.
+    /// </summary>
+    protected override void OnDisabled()
+    {
+        foreach (var sent in _sent.ToArray())
+        {
+            StopTask(sent.Wait);
+            Recycle(sent);
+        }
+    }
+
+    /// <summary>How many copies are out of their pools now.</summary>
+    internal int SentCount => _sent.Count;
+
+    sealed class SentCopy(SceneObject copy, ObjectPool pool)
+    {
+        public SceneObject Copy { get; } = copy;
+        public ObjectPool Pool { get; } = pool;
+        public TaskHandle? Wait { get; set; }
     }
 
     /// <summary>The start and end of one copy's path in the emitter's local UI space.</summary>

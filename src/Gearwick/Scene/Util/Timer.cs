@@ -1,4 +1,5 @@
 using Gearwick.Engine;
+using Gearwick.Lua;
 
 namespace GameApp.Util;
 
@@ -7,7 +8,8 @@ namespace GameApp.Util;
 /// a callback once more than its delay of game time has passed, a limited number of times or without
 /// end. The start chain adds it to the manager object, where it becomes the shared instance; asked for
 /// without one, it makes its own hidden object "_Timer". Scene components add timers through the static
-/// <c>Add</c> forms. Main thread only.
+/// <c>Add</c> forms. A slot that ends lets go of its callbacks at once, releasing the Lua functions
+/// behind callbacks made from Lua. Main thread only.
 /// </summary>
 public sealed class Timer : Behaviour
 {
@@ -80,6 +82,13 @@ public sealed class Timer : Behaviour
             return;
         }
         EngineLog.LogWarning(string.Format(OverflowFormat, Capacity));
+        Release(timer);
+    }
+
+    static void Release(TimerObj slot)
+    {
+        DelegateFactory.Release(slot.callback);
+        DelegateFactory.Release(slot.countCallback);
     }
 
     protected override void OnCreated()
@@ -98,8 +107,8 @@ public sealed class Timer : Behaviour
             if (!slot.enabled || Time.GameTime - slot.last <= slot.delay) continue;
             if (slot.limit >= 1 && slot.count + 1 > slot.limit)
             {
-                slot.enabled = false;
-                _timers[i] = slot;
+                _timers[i] = default;
+                Release(slot);
                 continue;
             }
             // The slot is written back before the call: a callback that throws still counts as a
@@ -131,6 +140,7 @@ public sealed class Timer : Behaviour
         if (_instance != this) return;
         _applicationIsQuitting = true;
         _instance = null;
+        foreach (var slot in _timers) Release(slot);
         _timers.Clear();
     }
 }
