@@ -4,7 +4,7 @@ using System.Text.RegularExpressions;
 
 namespace Gearwick.App.Tests;
 
-/// <summary>Runs the built program as a child process (under Xvfb for window runs) with a time-out.</summary>
+/// <summary>Runs the built program as a child process (on a virtual display of its own for window runs) with a time-out.</summary>
 public static partial class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error)
@@ -15,20 +15,6 @@ public static partial class AppProcess
             var m = Regex.Match(Output, "probe: " + name + @" (-?\d+),(-?\d+)");
             Assert.True(m.Success, "no probe " + name + " in output:\n" + Output + Error);
             return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
-        }
-    }
-
-    static readonly object DisplayLock = new();
-    static int s_nextDisplay = 100 + Environment.ProcessId % 200 * 10;
-
-    // "xvfb-run -a" races when tests start windows in parallel: two runs can pick the same free number,
-    // and one program then talks to the other's server until it goes away. Each run here gets its own.
-    static int FreeDisplayNumber()
-    {
-        lock (DisplayLock)
-        {
-            while (File.Exists($"/tmp/.X{s_nextDisplay}-lock") || File.Exists($"/tmp/.X11-unix/X{s_nextDisplay}")) s_nextDisplay++;
-            return s_nextDisplay++;
         }
     }
 
@@ -44,10 +30,8 @@ public static partial class AppProcess
         var argList = args.ToList();
         if (program == "Gearwick.App" && probes) argList.Insert(0, "--probes");
         var result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
-        // Another test run on the machine can take the display number between the check and the server's
-        // start; the program then finds no server. Such a run says nothing about the program: run it again
-        // on another number.
-        // On a busy machine the servers can fail a few times in a row, so each retry waits a little longer.
+        // A display that went away under the program says nothing about the program: run it again on a new
+        // one. On a busy machine this can happen a few times in a row, so each retry waits a little longer.
         for (int retry = 0; underXvfb && retry < 4 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
         {
             Thread.Sleep(500 * (retry + 1));
@@ -60,18 +44,11 @@ public static partial class AppProcess
         int timeoutSeconds, string program)
     {
         string dll = Dll(program);
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (underXvfb)
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-n", FreeDisplayNumber().ToString(), "-s", "-screen 0 1280x720x24", "dotnet", dll }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = "dotnet";
-            psi.ArgumentList.Add(dll);
-        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        using var display = underXvfb ? new Gearwick.TestSupport.VirtualDisplay() : null;
+        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
         // A run without --data/--cache of its own still gets fresh folders, never another run's.
         string own = Path.Combine(Gearwick.TestSupport.OwnUserFolders.Root, "runs", Guid.NewGuid().ToString("N"));
         psi.Environment["GEARWICK_DATA"] = Path.Combine(own, "data");

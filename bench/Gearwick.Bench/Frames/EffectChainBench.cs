@@ -28,7 +28,7 @@ public static class EffectChainBench
             if (args[i] == "--frames") frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else { Console.Error.WriteLine("unknown option " + args[i]); return 2; }
         }
-        using var display = new XvfbDisplay("1920x1080x24");
+        using var display = new Gearwick.TestSupport.VirtualDisplay("1920x1080x24");
         Console.WriteLine($"effect chain per frame under Xvfb ({frames} frames of each way; ms: median / p90)");
         Console.WriteLine($"  {"size",-11} {"bloom + tone map",-18} {"plain blit",-18} {"ratio",-6}");
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })

@@ -50,7 +50,7 @@ public static class SoakBench
             Gearwick.Packer.HostLayout.Pack(Path.Combine(StartupBench.RepositoryRoot(), "content"), content);
             using var server = new GameServer();
             // A display given in the environment is used as it is; otherwise the run gets a virtual one.
-            using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new XvfbDisplay() : null;
+            using var display = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? new Gearwick.TestSupport.VirtualDisplay() : null;
             if (display is not null)
             {
                 // The window library reads the process's own environment, which the managed setter leaves alone.

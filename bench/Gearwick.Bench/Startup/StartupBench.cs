@@ -61,7 +61,7 @@ public static class StartupBench
         try
         {
             string content = PackSampleWithMark(work);
-            using var display = new XvfbDisplay();
+            using var display = new Gearwick.TestSupport.VirtualDisplay();
             for (int round = 0; round < rounds; round++)
                 foreach (var v in variants) RunOnce(v, display.Name, content, Path.Combine(work, "run" + round));
 
