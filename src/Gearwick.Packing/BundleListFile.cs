@@ -70,7 +70,7 @@ public static class BundleListFile
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
             File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
-            File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
         File.WriteAllText(keyFile + ".pub", key.ExportSubjectPublicKeyInfoPem());
         return key;
