@@ -83,7 +83,7 @@ public static class Program
             StartScenes.Begin();
             // A window paces itself at 60 frames a second unless the game asks for another rate.
             if (!options.Headless && Time.TargetFrameRate <= 0) Time.TargetFrameRate = 60;
-            Gearwick.Engine.Engine.Run(backend, options.Frames);
+            Gearwick.Engine.GameLoop.Run(backend, options.Frames);
         }
         return Application.IsQuitRequested ? Application.ExitCode : 0;
     }

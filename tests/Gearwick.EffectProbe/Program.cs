@@ -4,7 +4,6 @@ using Gearwick.Engine.Backends;
 using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
-using EngineLoop = Gearwick.Engine.Engine;
 
 // Opens a 320 x 240 window and, for each scene named (or "all"), builds it, steps 60 frames a second
 // and writes the screen as PNG files into the output folder at the frames the scene names ("shot NAME
@@ -21,7 +20,7 @@ const int Width = 320, Height = 240;
 string output = args[1];
 Directory.CreateDirectory(output);
 using var backend = new RaylibBackend(Width, Height);
-EngineLoop.UseBackend(backend);
+GameLoop.UseBackend(backend);
 foreach (var scenario in args[0] == "all" ? all : args[0].Split(','))
 {
     Clean();
@@ -33,7 +32,7 @@ foreach (var scenario in args[0] == "all" ? all : args[0].Split(','))
     var shots = cameraObject.AddComponent<Shots>();
     shots.Output = output;
     if (!Build(scenario, camera, cameraObject, shots)) return 2;
-    for (int frame = 0; frame <= shots.LastFrame; frame++) EngineLoop.Step(1f / 60);
+    for (int frame = 0; frame <= shots.LastFrame; frame++) GameLoop.Step(1f / 60);
 }
 Clean();
 return 0;

@@ -14,7 +14,7 @@ public class CoroutineTests : LuaTestBase
 
     public CoroutineTests()
     {
-        Engine.Engine.Reset();
+        Engine.GameLoop.Reset();
         _looper = new SceneObject("lua").AddComponent<LuaLooper>();
         _looper.State = Lua;
         LuaCoroutines.Register(Lua, _looper);
@@ -23,7 +23,7 @@ public class CoroutineTests : LuaTestBase
 
     static void Frames(int n, float dt = 0.1f)
     {
-        for (int i = 0; i < n; i++) Engine.Engine.Step(dt);
+        for (int i = 0; i < n; i++) Engine.GameLoop.Step(dt);
     }
 
     [Fact]
@@ -129,6 +129,6 @@ public class CoroutineTests : LuaTestBase
     public override void Dispose()
     {
         base.Dispose();
-        Engine.Engine.Reset();
+        Engine.GameLoop.Reset();
     }
 }

@@ -23,13 +23,13 @@ TWUpdater.FilePlaced = path =>
     Thread.Sleep(Timeout.Infinite);
 };
 
-Gearwick.Engine.Engine.Reset();
+Gearwick.Engine.GameLoop.Reset();
 MainThread.Claim();
 var updater = new SceneObject("Updater").AddComponent<ProbeUpdater>();
 updater.StartTask(updater.StartUpdate());
 while (updater.End == null)
 {
-    Gearwick.Engine.Engine.Step(0.1f);
+    Gearwick.Engine.GameLoop.Step(0.1f);
     Thread.Sleep(1);
 }
 Console.WriteLine("end " + updater.End);

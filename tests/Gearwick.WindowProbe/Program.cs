@@ -124,7 +124,7 @@ switch (args[0])
 }
 
 camera.AddComponent<PixelReport>();
-Gearwick.Engine.Engine.Run(backend, 3);
+Gearwick.Engine.GameLoop.Run(backend, 3);
 return 0;
 
 static void Cube(int layer, Material material)

@@ -5,7 +5,6 @@ using Gearwick.Bench.Startup;
 using Gearwick.Engine;
 using Gearwick.Engine.Backends;
 using Gearwick.Engine.Rendering;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Bench.Frames;
 
@@ -60,7 +59,7 @@ public static class EffectChainBench
         int frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         EngineLog.ConsoleEnabled = false;
         using var backend = new RaylibBackend(w, h);
-        EngineLoop.UseBackend(backend);
+        GameLoop.UseBackend(backend);
         var camera = BuildScene();
         var layer = camera.SceneObject.AddComponent<PostProcessLayer>();
         var copy = camera.SceneObject.AddComponent<PlainBlit>();
@@ -95,7 +94,7 @@ public static class EffectChainBench
 
     static void Frame()
     {
-        EngineLoop.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         Graphics.Device.ReadPixels(null, 0, 0, 1, 1);
     }
 

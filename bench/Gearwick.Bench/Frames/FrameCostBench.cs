@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Gearwick.Engine;
 using Gearwick.Lua;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Bench.Frames;
 
@@ -83,14 +82,14 @@ public static class FrameCostBench
 
     static void Measure(int n, bool work, int frames)
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         using var state = new LuaState();
         LuaBehaviour.StateSource = () => state;
         string module = work ? WorkModule : EmptyModule;
         LuaBehaviour.ReadScript = _ => System.Text.Encoding.UTF8.GetBytes(module);
         state.DoString(Loops);
 
-        var empty = Time(frames, () => EngineLoop.Step(1f / 60));
+        var empty = Time(frames, () => GameLoop.Step(1f / 60));
         var behaviours = new LuaBehaviour[n];
         for (int i = 0; i < n; i++)
         {
@@ -100,21 +99,21 @@ public static class FrameCostBench
             behaviours[i].luaFileName = "bench";
             go.SetActive(true);
         }
-        EngineLoop.Step(1f / 60);   // Start runs before the first frame
+        GameLoop.Step(1f / 60);   // Start runs before the first frame
         state.Collect();
 
         var loop = state.GetFunction("BenchLuaLoop")!;
         var plainLoop = state.GetFunction("BenchPlainLoop")!;
         state.CallFunction("BenchPlainSetup", n, work);
         // Blocks of each kind in turn, so a machine whose speed drifts weighs on all three alike.
-        var kinds = new (string Name, Action Frame)[] { ("host", () => EngineLoop.Step(1f / 60)), ("lua", () => loop.Call()), ("plain", () => plainLoop.Call()),
+        var kinds = new (string Name, Action Frame)[] { ("host", () => GameLoop.Step(1f / 60)), ("lua", () => loop.Call()), ("plain", () => plainLoop.Call()),
                             ("moments", () => { foreach (var b in behaviours) b.InvokeMethodInternal(LuaBehaviour.MethodType.LateUpdate); }) };
         var results = Interleaved(frames, kinds);
         var (host, lua, plain, moments) = (results[0], results[1], results[2], results[3]);
 
         double perObject = (host.Median - empty.Median - lua.Median) * 1000 / n;
         Console.WriteLine($"  {(work ? "work" : "empty") + " " + n,-12} {Pair(host),-18} {Pair(lua),-18} {Pair(plain),-18} {Pair(moments),-18} {empty.Median,-12:F1} {perObject,-14:F0} {host.Median / lua.Median,-10:F2} {host.BytesPerFrame,-11:F0}");
-        EngineLoop.Reset();
+        GameLoop.Reset();
     }
 
     static string Pair(Figures f) => $"{f.Median:F1} / {f.P99:F1}";

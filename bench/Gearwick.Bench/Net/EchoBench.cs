@@ -6,7 +6,6 @@ using System.Net.Sockets;
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Net;
-using EngineLoop = Gearwick.Engine.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 
 namespace Gearwick.Bench.Net;
@@ -60,7 +59,7 @@ public static class EchoBench
 
     static List<double> ThroughLua(int port, int body, int fps, double seconds)
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         GameNetworkManager.Reset();
         using var state = new LuaState();
         var clock = Stopwatch.StartNew();
@@ -74,10 +73,10 @@ public static class EchoBench
         net.Initlize();
         state.DoString($"net:Connect('127.0.0.1', {port})");
         Time.TargetFrameRate = fps;
-        EngineLoop.Run(new HeadlessBackend(), (int)(seconds * fps));
+        GameLoop.Run(new HeadlessBackend(), (int)(seconds * fps));
         var times = ((LuaTable)state.DoString("return rt")[0]!).ToSequence() ?? [];
         GameNetworkManager.Reset();
-        EngineLoop.Reset();
+        GameLoop.Reset();
         // The first trip includes connecting.
         return times.Skip(1).Select(Convert.ToDouble).ToList();
     }

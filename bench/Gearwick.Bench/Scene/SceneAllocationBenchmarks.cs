@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 using ScenePool = GameApp.Pool.Pool;
 
 namespace Gearwick.Bench.Scene;
@@ -19,12 +18,12 @@ public class SceneAllocationBenchmarks
     int _fired;
 
     [GlobalSetup(Target = nameof(FrameWithoutTimers))]
-    public void SetUpEmpty() => EngineLoop.Reset();
+    public void SetUpEmpty() => GameLoop.Reset();
 
     [GlobalSetup(Target = nameof(FrameWithAllTimersFiring))]
     public void SetUpTimers()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         new SceneObject("timer").AddComponent<GameApp.Util.Timer>();
         Action fire = () => _fired++;
         for (int i = 0; i < GameApp.Util.Timer.Capacity; i++) GameApp.Util.Timer.Add(0f, fire, 0);
@@ -33,16 +32,16 @@ public class SceneAllocationBenchmarks
     [GlobalSetup(Target = nameof(FetchAndRecycle))]
     public void SetUpPool()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         _pool = ScenePool.Create("bench", new SceneObject("template"), 1);
         _user = new SceneObject("user").Transform;
     }
 
     [Benchmark(Baseline = true)]
-    public void FrameWithoutTimers() => EngineLoop.Step(0.016f);
+    public void FrameWithoutTimers() => GameLoop.Step(0.016f);
 
     [Benchmark]
-    public void FrameWithAllTimersFiring() => EngineLoop.Step(0.016f);
+    public void FrameWithAllTimersFiring() => GameLoop.Step(0.016f);
 
     [Benchmark]
     public void FetchAndRecycle()

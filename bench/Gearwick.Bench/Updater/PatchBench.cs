@@ -5,7 +5,6 @@ using Gearwick.ContentService;
 using Gearwick.Engine;
 using Gearwick.Packer;
 using Gearwick.Script.StandIns;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Bench.Updater;
 
@@ -110,7 +109,7 @@ public static class PatchBench
         }
         finally
         {
-            EngineLoop.Reset();
+            GameLoop.Reset();
             Directory.Delete(root, true);
         }
     }
@@ -136,7 +135,7 @@ public static class PatchBench
         string data = Path.Combine(root, "persistent");
         if (Directory.Exists(data)) Directory.Delete(data, true);
         Directory.CreateDirectory(data);
-        EngineLoop.Reset();
+        GameLoop.Reset();
         MainThread.Claim();
         var u = new SceneObject("Updater").AddComponent<TimedUpdater>();
         u.StartTask(u.StartUpdate());
@@ -144,7 +143,7 @@ public static class PatchBench
         double frame = fps > 0 ? 1.0 / fps : 0.1;
         for (long n = 1; u.End == null; n++)
         {
-            EngineLoop.Step((float)frame);
+            GameLoop.Step((float)frame);
             if (fps <= 0) continue;
             var wait = TimeSpan.FromSeconds(n * frame) - clock.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);

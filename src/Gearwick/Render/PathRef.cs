@@ -1,6 +1,3 @@
-using System.ComponentModel;
-using System.Reflection;
-
 /// <summary>Marks a field that holds a path, for editing tools: the kind of asset and whether to show a title.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class PathRef : Attribute
@@ -13,19 +10,4 @@ public sealed class PathRef : Attribute
 
     public Type PropType { get; }
     public bool ShowTitle { get; }
-}
-
-/// <summary>Display names of enumeration values. Any thread.</summary>
-public static class EnumExtensions
-{
-    /// <summary>The first attribute of that kind on the value's member, or null.</summary>
-    public static T? GetAttribute<T>(this Enum value) where T : Attribute
-    {
-        var name = value.ToString();
-        var field = value.GetType().GetField(name, BindingFlags.Public | BindingFlags.Static);
-        return field?.GetCustomAttributes<T>(false).FirstOrDefault();
-    }
-
-    /// <summary>The member's description when it has one, else its name.</summary>
-    public static string ToName(this Enum value) => value.GetAttribute<DescriptionAttribute>()?.Description ?? value.ToString();
 }

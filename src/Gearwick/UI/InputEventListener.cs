@@ -25,9 +25,8 @@ public class InputEventListener : Behaviour, IPointerDownHandler, IPointerUpHand
     /// <summary>Seconds of holding before the long press.</summary>
     public float LongPressThreshold = 0.5f;
 
-    bool isCanLongPress;
+    PressClock press;
     bool isCanClick;
-    float lastPointDownTime;
 
     /// <summary>Removes every listener of the nine events.</summary>
     public void UnlistenAll()
@@ -38,18 +37,14 @@ public class InputEventListener : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!PointerFilter.CommonCheck(this, eventData)) return;
-        onPointDown?.Invoke(eventData);
-        isCanLongPress = true;
+        if (!PointerFilter.Relay(this, eventData, onPointDown)) return;
+        press.Press();
         isCanClick = true;
-        lastPointDownTime = 0f;
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (!PointerFilter.CommonCheck(this, eventData)) return;
-        onPointUp?.Invoke(eventData);
-        isCanLongPress = false;
+        if (PointerFilter.Relay(this, eventData, onPointUp)) press.Release();
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -61,40 +56,24 @@ public class InputEventListener : Behaviour, IPointerDownHandler, IPointerUpHand
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (!PointerFilter.CommonCheck(this, eventData)) return;
-        onBeginDrag?.Invoke(eventData);
-        isCanLongPress = false;
+        if (!PointerFilter.Relay(this, eventData, onBeginDrag)) return;
+        press.Release();
         isCanClick = false;
     }
 
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onDrag?.Invoke(eventData);
-    }
+    public void OnDrag(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onDrag);
 
-    public void OnEndDrag(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onEndDrag?.Invoke(eventData);
-    }
+    public void OnEndDrag(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onEndDrag);
 
-    public void OnPointerEnter(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onPointEnter?.Invoke(eventData);
-    }
+    public void OnPointerEnter(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onPointEnter);
 
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onPointExit?.Invoke(eventData);
-    }
+    public void OnPointerExit(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onPointExit);
 
     protected override void OnFrame()
     {
-        lastPointDownTime += Time.UnscaledDeltaTime;
-        if (lastPointDownTime > LongPressThreshold && isCanLongPress)
-        {
-            isCanLongPress = false;
-            isCanClick = false;
-            onLongPress?.Invoke();
-        }
+        if (!press.Tick(LongPressThreshold)) return;
+        press.Release();
+        isCanClick = false;
+        onLongPress?.Invoke();
     }
 }

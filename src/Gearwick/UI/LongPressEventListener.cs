@@ -16,8 +16,7 @@ public class LongPressEventListener : Behaviour, IPointerDownHandler, IPointerUp
 
     public float LongPressThreshold = 0.5f;
 
-    bool isCanLongPress;
-    float lastPointDownTime;
+    PressClock press;
 
     public void UnlistenAll()
     {
@@ -26,36 +25,24 @@ public class LongPressEventListener : Behaviour, IPointerDownHandler, IPointerUp
     }
 
     /// <summary>Stops the repeating long press of the current press.</summary>
-    public void ResetLongPress() => isCanLongPress = false;
+    public void ResetLongPress() => press.Release();
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!PointerFilter.CommonCheck(this, eventData)) return;
-        onPointDown?.Invoke(eventData);
-        isCanLongPress = true;
-        lastPointDownTime = 0f;
+        if (PointerFilter.Relay(this, eventData, onPointDown)) press.Press();
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
-        if (!PointerFilter.CommonCheck(this, eventData)) return;
-        onPointUp?.Invoke(eventData);
-        isCanLongPress = false;
+        if (PointerFilter.Relay(this, eventData, onPointUp)) press.Release();
     }
 
-    public void OnPointerEnter(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onPointEnter?.Invoke(eventData);
-    }
+    public void OnPointerEnter(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onPointEnter);
 
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        if (PointerFilter.CommonCheck(this, eventData)) onPointExit?.Invoke(eventData);
-    }
+    public void OnPointerExit(PointerEventData eventData) => PointerFilter.Relay(this, eventData, onPointExit);
 
     protected override void OnFrame()
     {
-        lastPointDownTime += Time.UnscaledDeltaTime;
-        if (lastPointDownTime > LongPressThreshold && isCanLongPress) onLongPress?.Invoke();
+        if (press.Tick(LongPressThreshold)) onLongPress?.Invoke();
     }
 }

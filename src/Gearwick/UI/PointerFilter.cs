@@ -9,4 +9,12 @@ static class PointerFilter
 {
     public static bool CommonCheck(Component owner, PointerEventData eventData) =>
         owner.SceneObject.ActiveInHierarchy && eventData.PointerId is PointerEventData.LeftMouseId or 0;
+
+    /// <summary>Passes the pointer event to <paramref name="handler"/> when it counts; true when it did.</summary>
+    public static bool Relay(Component owner, PointerEventData eventData, InputEventListener.InputEvent? handler)
+    {
+        if (!CommonCheck(owner, eventData)) return false;
+        handler?.Invoke(eventData);
+        return true;
+    }
 }

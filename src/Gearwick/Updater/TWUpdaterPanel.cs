@@ -172,33 +172,3 @@ public class TWUpdaterPanel : TWBundleUpdater
         }
     }
 }
-
-/// <summary>A slider with a text, offered to scenes that want it; the updater panel does not use it. Main thread.</summary>
-public class UpdaterProgress : Behaviour
-{
-    public Slider? m_slider;
-    public UIText? m_text;
-
-    public void SetText(string text)
-    {
-        if (m_text != null) m_text.Text = text;
-    }
-
-    public void SetProgress(float v)
-    {
-        if (m_slider != null) m_slider.Value = v;
-    }
-}
-
-/// <summary>A key and its text, the list form of a language table (no operation reads it).</summary>
-public sealed class LocalizationItem
-{
-    public string key = "";
-    public string value = "";
-}
-
-/// <summary>A list of key-text pairs (no operation reads it).</summary>
-public sealed class LocalizationData
-{
-    public LocalizationItem[] items = [];
-}

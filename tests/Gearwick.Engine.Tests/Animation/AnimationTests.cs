@@ -6,7 +6,7 @@ namespace Gearwick.Engine.Tests.Animation;
 
 public class AnimationTests
 {
-    public AnimationTests() => Engine.Reset();
+    public AnimationTests() => GameLoop.Reset();
 
     sealed class Listener : Component
     {
@@ -43,7 +43,7 @@ public class AnimationTests
         var animator = go.AddComponent<Animator>();
         animator.clip = clip;
 
-        for (int i = 0; i < 12; i++) Engine.Step(0.1f);
+        for (int i = 0; i < 12; i++) GameLoop.Step(0.1f);
 
         Assert.Equal(new[] { "whole OnWhole 3 start", "hit 7 at 0.3", "text mid", "nothing" }, listener.Heard);
         Assert.Equal(1, other.Hits);
@@ -83,7 +83,7 @@ public class AnimationTests
             go.AddComponent<Animator>().clip = clip;
             return l;
         }).ToArray();
-        for (int i = 0; i < 5; i++) Engine.Step(0.1f);
+        for (int i = 0; i < 5; i++) GameLoop.Step(0.1f);
         Assert.All(listeners, l => Assert.Single(l.Heard));
     }
 
@@ -116,13 +116,13 @@ public class AnimationTests
         move.Completed += () => completed++;
         var grow = go.Transform.TweenScale(new Vector3(3, 3, 3), 1f);
 
-        Engine.Step(0.25f);
-        Engine.Step(0.25f);
+        GameLoop.Step(0.25f);
+        GameLoop.Step(0.25f);
         Assert.Equal(75f, rect.AnchoredPosition.X, 3); // out-quad: 0.75 of the way at half time
         Assert.Equal(2.5f, go.Transform.LocalScale.X, 3);
 
         grow.Kill();
-        for (int i = 0; i < 3; i++) Engine.Step(0.25f);
+        for (int i = 0; i < 3; i++) GameLoop.Step(0.25f);
         Assert.Equal(100f, rect.AnchoredPosition.X, 3);
         Assert.Equal(2.5f, go.Transform.LocalScale.X, 3);
         Assert.Equal(1, completed);
@@ -140,7 +140,7 @@ public class AnimationTests
         var other = SceneObject.CreateWithRect("other");
         other.RectTransform!.TweenAnchorPos(Vector2.One, 1f);
         EngineObject.DestroyImmediate(other);
-        Engine.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal(0, TweenRunner.ActiveCount);
     }
 }

@@ -50,7 +50,7 @@ public abstract class AudioTestBase : EngineTestBase
 
     protected static void Run(double seconds)
     {
-        for (int i = 0; i < (int)Math.Round(seconds * 60); i++) Engine.Step(1f / 60f);
+        for (int i = 0; i < (int)Math.Round(seconds * 60); i++) GameLoop.Step(1f / 60f);
     }
 
     /// <summary>The left channel of the capture so far.</summary>

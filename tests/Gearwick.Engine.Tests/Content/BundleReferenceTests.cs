@@ -96,7 +96,7 @@ public sealed class BundleReferenceTests : IDisposable
             Assert.True(boot.IsAlive);
             Assert.Equal("boot config", boot.GetComponent<ConfigHolder>()!.Config!.Text);
         }
-        finally { Engine.Reset(); }
+        finally { GameLoop.Reset(); }
     }
 
     [Fact]

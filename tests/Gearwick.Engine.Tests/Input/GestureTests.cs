@@ -29,7 +29,7 @@ public class GestureTests : EngineTestBase
         _mouse.MousePosition = new Vector2(x, 100);
         if (held) _mouse.PressButton(0); else _mouse.ReleaseButton(0);
         In.Update();
-        Engine.Step(1f / 60f);
+        GameLoop.Step(1f / 60f);
     }
 
     [Theory]
@@ -57,8 +57,8 @@ public class GestureTests : EngineTestBase
     public void AFrameWithoutANewInputUpdateRaisesNothingNew()
     {
         Frame(100, true);
-        Engine.Step(1f / 60f);
-        Engine.Step(1f / 60f);
+        GameLoop.Step(1f / 60f);
+        GameLoop.Step(1f / 60f);
         Assert.Equal(new[] { "down0", "gesture1" }, _log);
         Assert.Single(Gestures.Fingers);
     }

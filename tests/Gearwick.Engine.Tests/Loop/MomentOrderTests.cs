@@ -12,13 +12,13 @@ public class MomentOrderTests : EngineTestBase
         o.AddComponent<MomentRecorder>();
         Assert.Equal(new[] { "r:created", "r:enabled" }, MomentRecorder.Log); // inside AddComponent
 
-        Engine.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.Equal(new[] { "r:created", "r:enabled", "r:start", "r:fixed", "r:fixed", "r:frame", "r:after", "r:end" },
             MomentRecorder.Log);
 
         MomentRecorder.Log.Clear();
         EngineObject.Destroy(o);
-        Engine.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.Equal(new[] { "r:fixed", "r:fixed", "r:fixed", "r:frame", "r:after", "r:end", "r:disabled", "r:destroying" },
             MomentRecorder.Log);
     }
@@ -34,7 +34,7 @@ public class MomentOrderTests : EngineTestBase
     {
         Time.FixedDeltaTime = fixedDelta;
         new SceneObject("o").AddComponent<MomentRecorder>();
-        for (int i = 0; i < frames; i++) Engine.Step(frame);
+        for (int i = 0; i < frames; i++) GameLoop.Step(frame);
         Assert.Equal(expected, MomentRecorder.Log.Count(x => x == "r:fixed"));
     }
 
@@ -44,14 +44,14 @@ public class MomentOrderTests : EngineTestBase
         var o = new SceneObject("o");
         o.SetActive(false);
         var r = o.AddComponent<MomentRecorder>();
-        Engine.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Empty(MomentRecorder.Log);
 
         o.SetActive(true);
         Assert.Equal(new[] { "r:created", "r:enabled" }, MomentRecorder.Log);
         r.Enabled = false;
         r.Enabled = true;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "r:created", "r:enabled", "r:disabled", "r:enabled", "r:start", "r:frame", "r:after", "r:end" },
             MomentRecorder.Log);
     }
@@ -60,21 +60,21 @@ public class MomentOrderTests : EngineTestBase
     public void FocusPauseAndQuitComeFromTheBackendAndQuitPrecedesDestroy()
     {
         var backend = new HeadlessBackend();
-        Engine.UseBackend(backend);
+        GameLoop.UseBackend(backend);
         new SceneObject("o").AddComponent<MomentRecorder>();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         MomentRecorder.Log.RemoveAll(x => x is "r:frame" or "r:after" or "r:end" or "r:start" or "r:fixed" or "r:created" or "r:enabled");
 
         backend.IsFocused = false;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         backend.IsMinimized = true;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         backend.CloseRequested = true;
-        Assert.False(Engine.Step(0.01f));
+        Assert.False(GameLoop.Step(0.01f));
 
         var events = MomentRecorder.Log.Where(x => x is not ("r:frame" or "r:after" or "r:end" or "r:fixed")).ToArray();
         Assert.Equal(new[] { "r:focus False", "r:pause True", "r:quit", "r:disabled", "r:destroying" }, events);
-        Assert.True(Engine.HasQuit);
+        Assert.True(GameLoop.HasQuit);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class MomentOrderTests : EngineTestBase
         var o = new SceneObject("o");
         o.AddComponent<QuitOnThirdFrame>();
         o.AddComponent<MomentRecorder>();
-        Engine.Run(new HeadlessBackend(), maxFrames: 100);
+        GameLoop.Run(new HeadlessBackend(), maxFrames: 100);
         Assert.Equal(3, MomentRecorder.Log.Count(x => x == "r:frame"));
         Assert.Equal("r:quit", MomentRecorder.Log[^3]);
         Assert.False(o.IsAlive);
@@ -94,7 +94,7 @@ public class MomentOrderTests : EngineTestBase
     {
         new SceneObject("bad").AddComponent<ThrowsOnFrame>();
         new SceneObject("good").AddComponent<MomentRecorder>();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Contains("r:frame", MomentRecorder.Log);
         Assert.Contains("r:end", MomentRecorder.Log);
         Assert.IsType<InvalidOperationException>(Assert.Single(Reported));
@@ -104,11 +104,11 @@ public class MomentOrderTests : EngineTestBase
     public void PostedWorkRunsBeforeTheFrameMoments()
     {
         new SceneObject("o").AddComponent<MomentRecorder>();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         MomentRecorder.Log.Clear();
         var t = new Thread(() => MainThread.Post(() => MomentRecorder.Log.Add("posted")));
         t.Start(); t.Join();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal("posted", MomentRecorder.Log[0]);
     }
 
@@ -116,14 +116,14 @@ public class MomentOrderTests : EngineTestBase
     public void TimeAdvancesScaledAndUnscaled()
     {
         Time.TimeScale = 0.5f;
-        Engine.Step(0.1f);
-        Engine.Step(0.1f);
+        GameLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal(2, Time.FrameCount);
         Assert.Equal(0.1, Time.GameTimeAsDouble, 5);
         Assert.Equal(0.2, Time.UnscaledTimeAsDouble, 5);
         Assert.Equal(0.05f, Time.DeltaTime, 5);
         Assert.Equal(0.1f, Time.UnscaledDeltaTime, 5);
-        Engine.Reset();
+        GameLoop.Reset();
         Assert.Equal(0, Time.FrameCount);
         Assert.Equal(0.0, Time.GameTimeAsDouble);
     }
@@ -137,7 +137,7 @@ public class MomentOrderTests : EngineTestBase
     {
         protected internal override void OnFrame()
         {
-            if (Time.FrameCount == 3) Engine.Quit();
+            if (Time.FrameCount == 3) GameLoop.Quit();
         }
     }
 }

@@ -7,13 +7,13 @@ public abstract class EngineTestBase : IDisposable
 
     protected EngineTestBase()
     {
-        Engine.Reset();
+        GameLoop.Reset();
         MomentErrors.Sink = (e, _) => Reported.Add(e);
     }
 
     public virtual void Dispose()
     {
-        Engine.Reset();
+        GameLoop.Reset();
         MomentErrors.ResetSink();
     }
 }

@@ -20,7 +20,7 @@ public class SceneObjectTests : EngineTestBase
 
         EngineObject.Destroy(parent);
         Assert.True(parent.IsAlive); // deferred to the end of the frame
-        Engine.Step(0.016f);
+        GameLoop.Step(0.016f);
 
         Assert.False(EngineObject.Alive(parent));
         Assert.False(EngineObject.Alive(child));
@@ -36,9 +36,9 @@ public class SceneObjectTests : EngineTestBase
     {
         var o = new SceneObject("timed");
         EngineObject.Destroy(o, 0.1f);
-        Engine.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.True(o.IsAlive);
-        Engine.Step(0.06f);
+        GameLoop.Step(0.06f);
         Assert.False(o.IsAlive);
     }
 

@@ -26,7 +26,7 @@ public class ParticleSystemTests : HeadlessRenderingTestBase
 
     static void Steps(int n)
     {
-        for (int i = 0; i < n; i++) Engine.Step(Frame);
+        for (int i = 0; i < n; i++) GameLoop.Step(Frame);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class ParticleSystemTests : HeadlessRenderingTestBase
         cam.AddComponent<Camera>();
         var ps = Make(setup: s => { s.PlayOnAwake = false; s.StartSize = new ParticleCurve(0.5f); });
         ps.Emit(5);
-        Engine.Step(Frame);
+        GameLoop.Step(Frame);
 
         var draws = _backend.Device.LastFrame.Where(c => c.Kind == RenderCommandKind.DrawMesh).ToList();
         var draw = Assert.Single(draws);

@@ -14,7 +14,7 @@ public abstract class HeadlessRenderingTestBase : EngineTestBase
     {
         In.Reset(new ScriptedInputSource(640, 480));
         _backend = new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 });
-        Engine.UseBackend(_backend);
+        GameLoop.UseBackend(_backend);
     }
 
     public override void Dispose()

@@ -11,7 +11,7 @@ public class HeadlessRenderingTests : HeadlessRenderingTestBase
 {
     IReadOnlyList<RenderCommand> Frame()
     {
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         return _backend.Device.LastFrame;
     }
 
@@ -245,7 +245,7 @@ public class SkyBoxRenderingTests : HeadlessRenderingTestBase
         var cube = new SceneObject("cube");
         cube.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Get(PrimitiveType.Cube);
         cube.AddComponent<MeshRenderer>();
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         var sequence = _backend.Device.LastFrame
             .Where(c => c.Kind is RenderCommandKind.Clear or RenderCommandKind.DrawMesh)
             .Select(c => c.Kind == RenderCommandKind.Clear ? (c.ClearColor ? "clear" : "clear depth") : ReferenceEquals(c.Material, _sky) ? "sky" : "cube")
@@ -280,7 +280,7 @@ public class MultisamplingTests : EngineTestBase
     RecordingRenderDevice Use(RecordingRenderDevice device)
     {
         In.Reset(new ScriptedInputSource(640, 480));
-        Engine.UseBackend(new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 }, device));
+        GameLoop.UseBackend(new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = 640, ScreenHeight = 480 }, device));
         var camera = new SceneObject("cam").AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         return device;
@@ -293,15 +293,15 @@ public class MultisamplingTests : EngineTestBase
     public void The_level_count_takes_effect_from_the_next_frame()
     {
         var device = Use(new RecordingRenderDevice { SupportsMultisampledTargets = true });
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         Assert.Null(SceneTarget(device));
         QualitySettings.Current.MsaaSampleCount = 4;
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         var image = SceneTarget(device);
         Assert.Equal(4, image?.AntiAliasing);
         Assert.Contains(device.LastFrame, c => c.Kind == RenderCommandKind.Blit && ReferenceEquals(c.Source, image) && c.Target is null);
         QualitySettings.Current.MsaaSampleCount = 1;
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         Assert.Null(SceneTarget(device));
     }
 
@@ -315,8 +315,8 @@ public class MultisamplingTests : EngineTestBase
         try
         {
             QualitySettings.Current.MsaaSampleCount = 4;
-            Engine.Step(1f / 60);
-            Engine.Step(1f / 60);
+            GameLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
         }
         finally { EngineLog.MessageLogged -= onLog; }
         Assert.Equal(new[] { "Quality: this graphics device cannot draw into multisampled targets; 4x multisampling applies from the next start" }, warnings);

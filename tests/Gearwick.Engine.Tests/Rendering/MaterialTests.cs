@@ -49,7 +49,7 @@ public class MaterialTests
     [Fact]
     public void Renderer_material_is_a_private_copy_and_the_shared_one_stays()
     {
-        Engine.Reset();
+        GameLoop.Reset();
         var shared = new Material(Shader.Find("Standard")!) { Color = Color.Red };
         var a = new SceneObject("a").AddComponent<MeshRenderer>();
         var b = new SceneObject("b").AddComponent<MeshRenderer>();
@@ -59,6 +59,6 @@ public class MaterialTests
         Assert.Equal(Color.Red, shared.Color);
         Assert.Same(shared, b.SharedMaterial);
         Assert.Same(a.Material, a.SharedMaterial);
-        Engine.Reset();
+        GameLoop.Reset();
     }
 }

@@ -40,7 +40,7 @@ public class WorldTextRenderingTests : HeadlessRenderingTestBase
         text.Text = "Hi";
         text.Color = Color.Green;
 
-        Engine.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         var frame = _backend.Device.LastFrame;
         var sequence = frame.Where(c => c.Kind is RenderCommandKind.Clear or RenderCommandKind.DrawMesh or RenderCommandKind.DrawWorldText)
             .Select(c => c.Kind switch

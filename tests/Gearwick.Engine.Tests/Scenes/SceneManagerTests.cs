@@ -118,10 +118,10 @@ public class SceneManagerTests : EngineTestBase
         waiter.StartTask(Wait());
 
         Assert.Equal((false, 0f), (op.IsDone, op.Progress));
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal((false, 0.5f), (op.IsDone, op.Progress));
         Assert.Null(SceneObject.Find("menuRoot"));
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal((true, 1f), (op.IsDone, op.Progress));
         Assert.NotNull(SceneObject.Find("menuRoot"));
         Assert.Equal(new[] { "loaded Menu" }, seen);
@@ -167,7 +167,7 @@ public class SceneManagerTests : EngineTestBase
     public void AsyncLoadOfABrokenSceneFails()
     {
         var op = SceneManager.LoadSceneAsync("Broken")!;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.True(op.Failed);
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
     }
@@ -181,7 +181,7 @@ public class SceneManagerTests : EngineTestBase
         Assert.Same(first, SceneManager.ActiveScene);
 
         var op = SceneManager.UnloadSceneAsync("Menu")!;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.True(op.IsDone);
         Assert.False(menu.IsLoaded);
         Assert.Equal(new[] { "created menu", "destroyed menu" }, SceneMarker.Log);

@@ -35,7 +35,7 @@ public class TaskTests : EngineTestBase
         var handle = _host.StartTask(Steps(null));
         Assert.Equal(new[] { "t:1" }, _log);
         Assert.True(handle.IsRunning);
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "t:1", "t:2" }, _log);
         Assert.True(handle.IsDone);
     }
@@ -56,9 +56,9 @@ public class TaskTests : EngineTestBase
         Time.TimeScale = scale;
         object wait = kind == "scaled" ? new WaitSeconds(seconds) : new WaitRealSeconds(seconds);
         _host.StartTask(Steps(wait));
-        for (int i = 1; i < frames; i++) Engine.Step(0.1f);
+        for (int i = 1; i < frames; i++) GameLoop.Step(0.1f);
         Assert.DoesNotContain("t:2", _log);
-        Engine.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Contains("t:2", _log);
     }
 
@@ -69,7 +69,7 @@ public class TaskTests : EngineTestBase
         MomentRecorder.Log = new();
         _host.StartTask(Steps(WaitEndOfFrame.Instance));
         _log.Clear();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "t:2" }, _log);
         Assert.Contains("r:end", MomentRecorder.Log);
         Assert.NotNull(recorder);
@@ -83,13 +83,13 @@ public class TaskTests : EngineTestBase
         var inner = _host.StartTask(Steps(flag, "inner"));
         _host.StartTask(Steps(op, "op"));
         _host.StartTask(Steps(inner, "outer"));
-        for (int i = 0; i < 3; i++) Engine.Step(0.01f);
+        for (int i = 0; i < 3; i++) GameLoop.Step(0.01f);
         Assert.Equal(new[] { "inner:1", "op:1", "outer:1" }, _log);
 
         op.Finish();
         flag.Hold = false;
-        Engine.Step(0.01f);
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "inner:1", "op:1", "outer:1", "inner:2", "op:2", "outer:2" }, _log);
     }
 
@@ -134,7 +134,7 @@ public class TaskTests : EngineTestBase
     {
         _host.StartTask(Nested(3));
         Assert.Equal(new[] { "in 3", "in 2", "in 1", "in 0" }, _log);
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "in 3", "in 2", "in 1", "in 0", "out 0", "out 1", "out 2", "out 3" }, _log);
     }
 
@@ -154,7 +154,7 @@ public class TaskTests : EngineTestBase
         _host.StartTask(Forever("b"));
         _host.StopTask(a);
         _log.Clear();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "b" }, _log);
         Assert.True(a.IsDone);
     }
@@ -179,8 +179,8 @@ public class TaskTests : EngineTestBase
             default: _host.StopAllTasks(); break;
         }
         _log.Clear();
-        Engine.Step(0.01f);
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Empty(_log);
         Assert.True(t1.IsDone && t2.IsDone);
     }
@@ -191,7 +191,7 @@ public class TaskTests : EngineTestBase
         _host.StartTask(Forever("a"));
         _host.Enabled = false;
         _log.Clear();
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "a" }, _log);
     }
 
@@ -205,7 +205,7 @@ public class TaskTests : EngineTestBase
     public void AThrowingTaskEndsAndIsReported()
     {
         var t = _host.StartTask(Throws());
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.True(t.IsDone);
         Assert.IsType<InvalidOperationException>(Assert.Single(Reported));
     }

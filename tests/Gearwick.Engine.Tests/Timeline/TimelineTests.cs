@@ -6,7 +6,7 @@ namespace Gearwick.Engine.Tests.Timeline;
 
 public class TimelineTests
 {
-    public TimelineTests() => Engine.Reset();
+    public TimelineTests() => GameLoop.Reset();
 
     public sealed class SignalSink : Behaviour
     {
@@ -54,7 +54,7 @@ public class TimelineTests
 
         for (int i = 0; i < 12; i++)
         {
-            Engine.Step(0.1f);
+            GameLoop.Step(0.1f);
             seen.Add(shown.ActiveSelf);
         }
 
@@ -71,18 +71,18 @@ public class TimelineTests
     public void TheRootPlayableSpeedScalesTimeAndPauseHoldsIt()
     {
         var (director, shown, _) = Build(DirectorWrapMode.Hold);
-        Engine.Step(0f);
+        GameLoop.Step(0f);
         director.playableGraph.GetRootPlayable(0).SetSpeed(2);
-        Engine.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal(0.2, director.time, 5);
         Assert.Equal(2.0, director.playableGraph.GetRootPlayable(0).GetSpeed());
         Assert.Equal(1.0, director.playableGraph.GetRootPlayable(0).GetDuration(), 6);
 
         director.Pause();
-        Engine.Step(0.3f);
+        GameLoop.Step(0.3f);
         Assert.Equal(0.2, director.time, 5);
         director.Play();
-        for (int i = 0; i < 10; i++) Engine.Step(0.1f);
+        for (int i = 0; i < 10; i++) GameLoop.Step(0.1f);
         Assert.Equal(1.0, director.time, 5); // held on its end
         Assert.True(director.playableGraph.IsValid());
         Assert.False(director.playableGraph.GetRootPlayable(1).IsValid());
@@ -94,7 +94,7 @@ public class TimelineTests
         var (director, _, sink) = Build(DirectorWrapMode.Loop);
         int stops = 0;
         director.stopped += _ => stops++;
-        for (int i = 0; i < 25; i++) Engine.Step(0.1f);
+        for (int i = 0; i < 25; i++) GameLoop.Step(0.1f);
         Assert.True(sink.Heard.Count(h => h == "text half") >= 2);
 
         director.Stop();

@@ -54,7 +54,7 @@ public abstract class UITestBase : EngineTestBase
         Pointer.MousePosition = new Vector2(x, y);
         if (held) Pointer.PressButton(0); else Pointer.ReleaseButton(0);
         In.Update();
-        Engine.Step(1f / 60f);
+        GameLoop.Step(1f / 60f);
     }
 
     protected void Click(float x, float y)

@@ -41,7 +41,7 @@ public class VideoPlayerTests : IClassFixture<TestVideo>, IDisposable
     public VideoPlayerTests(TestVideo video)
     {
         this.video = video;
-        Engine.Reset();
+        GameLoop.Reset();
         EngineLog.MessageLogged += Record;
     }
 
@@ -50,7 +50,7 @@ public class VideoPlayerTests : IClassFixture<TestVideo>, IDisposable
         EngineLog.MessageLogged -= Record;
         FfmpegFrameSource.FfmpegProgram = "ffmpeg";
         FfmpegFrameSource.FfprobeProgram = "ffprobe";
-        Engine.Reset();
+        GameLoop.Reset();
     }
 
     void Record(string message, string stack, LogType type)
@@ -77,7 +77,7 @@ public class VideoPlayerTests : IClassFixture<TestVideo>, IDisposable
         var watch = Stopwatch.StartNew();
         while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
-            Engine.Step(0.1f);
+            GameLoop.Step(0.1f);
             Thread.Sleep(10);
         }
         Assert.True(done(), "timed out");
@@ -126,7 +126,7 @@ public class VideoPlayerTests : IClassFixture<TestVideo>, IDisposable
 
         player.Pause();
         long frame = player.frame;
-        for (int i = 0; i < 5; i++) Engine.Step(0.1f);
+        for (int i = 0; i < 5; i++) GameLoop.Step(0.1f);
         Assert.Equal(frame, player.frame);
         Assert.True(player.isPaused);
         player.Stop();

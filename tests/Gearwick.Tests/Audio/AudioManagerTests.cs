@@ -4,7 +4,6 @@ using Gearwick.Engine;
 using Gearwick.Engine.Audio;
 using Gearwick.Tests.Core;
 using Gearwick.Tests.Data;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Audio;
 
@@ -19,7 +18,7 @@ public sealed class AudioManagerTests : IDisposable
 
     public AudioManagerTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Application.UseFolders(_folders with { StreamingAssetsPath = _content.Path, PersistentDataPath = _data.Path });
         EngineLog.ConsoleEnabled = false;
         EngineLog.MessageLogged += Record;
@@ -30,7 +29,7 @@ public sealed class AudioManagerTests : IDisposable
     {
         EngineLog.MessageLogged -= Record;
         EngineLog.ConsoleEnabled = _console;
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Application.UseFolders(_folders);
         _content.Dispose();
         _data.Dispose();
@@ -142,7 +141,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.False(held.Released);
         Assert.Equal(System.Numerics.Vector3.Zero + new System.Numerics.Vector3(1, 2, 3), held.Position);
 
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal(PlaybackState.Playing, playing.State); // a looping instance plays on at its new pitch
         manager.StopImmediate("event:/music/theme");
         Assert.False(playing.IsValid());                     // released, so destroyed once stopped

@@ -1,5 +1,4 @@
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -29,7 +28,7 @@ public class FacadeTests : IDisposable
 
     public FacadeTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Facade.ResetRegistry();
         RecordingCommand.Runs.Clear();
     }
@@ -37,7 +36,7 @@ public class FacadeTests : IDisposable
     public void Dispose()
     {
         Facade.ResetRegistry();
-        EngineLoop.Reset();
+        GameLoop.Reset();
     }
 
     [Fact]
@@ -84,7 +83,7 @@ public class FacadeTests : IDisposable
         facade.RemoveManager("Plain");
         facade.RemoveManager("First");
         facade.RemoveManager("Missing");
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Null(facade.GetManager<string>("Plain"));
         Assert.Null(facade.GetManager<FirstManager>("First"));

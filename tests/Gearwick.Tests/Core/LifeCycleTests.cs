@@ -1,6 +1,5 @@
 using Gearwick.Engine;
 using TW;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -17,11 +16,11 @@ public class LifeCycleTests : IDisposable
     readonly LogFixture log = new();
     readonly List<string> calls = new();
 
-    public LifeCycleTests() => EngineLoop.Reset();
+    public LifeCycleTests() => GameLoop.Reset();
 
     public void Dispose()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         log.Dispose();
     }
 

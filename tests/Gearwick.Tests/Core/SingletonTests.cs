@@ -1,5 +1,4 @@
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -30,14 +29,14 @@ public class SingletonTests : IDisposable
 
     public SingletonTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         EngineLog.MessageLogged += Record;
     }
 
     public void Dispose()
     {
         EngineLog.MessageLogged -= Record;
-        EngineLoop.Reset();
+        GameLoop.Reset();
     }
 
     void Record(string message, string stackTrace, LogType type)
@@ -85,7 +84,7 @@ public class SingletonTests : IDisposable
     {
         var placed = new SceneObject("placed").AddComponent<HostSingleton>();
         Assert.Same(placed, HostSingleton.Current);
-        EngineLoop.Shutdown();
+        GameLoop.Shutdown();
         Assert.Null(HostSingleton.Current);
     }
 

@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using TW;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -172,19 +171,19 @@ public class StartChainTests : IDisposable
     public void FocusAndPauseReachLuaOnceStartedAndAreOnlyLoggedBefore()
     {
         var backend = new HeadlessBackend();
-        EngineLoop.UseBackend(backend);
+        GameLoop.UseBackend(backend);
         var early = new SceneObject("Early").AddComponent<GameManager>();
         backend.IsFocused = false;
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Contains("OnApplicationFocus arrived before the Lua state exists", world.Log.FileText());
         EngineObject.DestroyImmediate(early.SceneObject);
 
         world.WriteScripts(("main", RecordingMain));
         StartChainWorld.RunStartUp();
         backend.IsFocused = true;
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         backend.IsMinimized = true;
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal("main,OnApplicationLaunched,focus true,pause true", Calls());
     }
 
@@ -198,7 +197,7 @@ public class StartChainTests : IDisposable
         AppFacade.Instance.RegisterCommand(NotiConst.START_UP, typeof(StartUpCommand));
         Assert.NotNull(StartScenes.Begin());
         // The built-in scenes draw nothing: the chain reaches the Lua game in the first frame.
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Equal("main,OnApplicationLaunched", Calls());
         Assert.Equal("Launcher", SceneManager.ActiveScene.Name);

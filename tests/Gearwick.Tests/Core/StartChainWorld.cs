@@ -1,7 +1,6 @@
 using System.Text;
 using Gearwick.Engine;
 using Gearwick.Lua;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -50,7 +49,7 @@ sealed class StartChainWorld : IDisposable
 
     static void Reset()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Facade.ResetRegistry();
         SchedulerManager.ForgetInstance();
         if (LuaState.HasMain) LuaState.Main.Dispose();

@@ -1,5 +1,4 @@
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Core;
 
@@ -13,11 +12,11 @@ public sealed class FakeSplashVideo : Behaviour, ILoopPointSource
 [Collection(CoreGlobalState.Name)]
 public class StartScenesTests : IDisposable
 {
-    public StartScenesTests() => EngineLoop.Reset();
+    public StartScenesTests() => GameLoop.Reset();
 
     public void Dispose()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Application.Platform = RuntimePlatform.WindowsPlayer;
         AppConst.Platform = "";
     }
@@ -37,9 +36,9 @@ public class StartScenesTests : IDisposable
         host.SetActive(false);
         host.AddComponent<TWSplash>().vp = video;
         host.SetActive(true); // created now: the first request
-        EngineLoop.Step(0.02f); // started: listens to the video
+        GameLoop.Step(0.02f); // started: listens to the video
         video.ReachLoopPoint();
-        for (int i = 0; i < 6; i++) EngineLoop.Step(0.02f);
+        for (int i = 0; i < 6; i++) GameLoop.Step(0.02f);
 
         Assert.Equal(2, updateLoads);
         Assert.Equal("Update", SceneManager.ActiveScene.Name);

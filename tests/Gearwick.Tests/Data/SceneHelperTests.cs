@@ -1,6 +1,5 @@
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Data;
 
@@ -15,14 +14,14 @@ public sealed class SceneHelperTests : IDisposable
 
     public SceneHelperTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         EngineLog.MessageLogged += Record;
     }
 
     public void Dispose()
     {
         EngineLog.MessageLogged -= Record;
-        EngineLoop.Reset();
+        GameLoop.Reset();
     }
 
     void Record(string message, string stackTrace, LogType type) => _lines.Add(message);
@@ -67,11 +66,11 @@ public sealed class SceneHelperTests : IDisposable
         var host = new SceneObject("host").AddComponent<Driver>();
         host.StartTask(Scheduler.DelayCall(() => calls++, 1f));
 
-        for (int i = 0; i < 7; i++) EngineLoop.Step(0.25f); // 1.75 s real, 0.875 s scaled
+        for (int i = 0; i < 7; i++) GameLoop.Step(0.25f); // 1.75 s real, 0.875 s scaled
         Assert.Equal(0, calls);
-        for (int i = 0; i < 4; i++) EngineLoop.Step(0.25f);
+        for (int i = 0; i < 4; i++) GameLoop.Step(0.25f);
         Assert.Equal(1, calls);
-        for (int i = 0; i < 8; i++) EngineLoop.Step(0.25f);
+        for (int i = 0; i < 8; i++) GameLoop.Step(0.25f);
         Assert.Equal(1, calls);
         Assert.NotNull(neverStarted);
     }

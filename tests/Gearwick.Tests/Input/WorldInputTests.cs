@@ -6,7 +6,6 @@ using Gearwick.Engine.Input;
 using Gearwick.Engine.Rendering;
 using Gearwick.Tests.Core;
 using Gearwick.Tests.UI;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Input;
 
@@ -55,7 +54,7 @@ public sealed class WorldInputTests : IDisposable
         Check(a, true);
         for (int i = 0; i < 3; i++)
         {
-            EngineLoop.Step(0.25f);
+            GameLoop.Step(0.25f);
             Check(a, false);
         }
         Check(new Vector2(5, 5), false);

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 using Gearwick.Lua;
 using Gearwick.Net;
 
@@ -39,7 +38,7 @@ sealed class NetFixture : IDisposable
 
     public NetFixture()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         GameNetworkManager.Reset();
         NetBuffer.ClearPool();
         EngineLog.MessageLogged += Record;
@@ -70,7 +69,7 @@ sealed class NetFixture : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds)
                 Assert.Fail($"timed out waiting for {what ?? "a condition"}; events: {string.Join(" | ", Events)}");
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
             Thread.Sleep(1);
         }
     }
@@ -83,7 +82,7 @@ sealed class NetFixture : IDisposable
         var clock = Stopwatch.StartNew();
         while (clock.ElapsedMilliseconds < milliseconds)
         {
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
             Thread.Sleep(2);
         }
     }
@@ -95,7 +94,7 @@ sealed class NetFixture : IDisposable
 
     public void Dispose()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         GameNetworkManager.Reset();
         EngineLog.MessageLogged -= Record;
         Lua.Dispose();

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 using Gearwick.Net;
 using Gearwick.Tests.Core;
 
@@ -48,7 +47,7 @@ public sealed class NetManagerTests : IDisposable
         {
             Assert.DoesNotContain(net.Events, e => e.StartsWith("message"));
             Thread.Sleep(2);
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
         }
         Assert.True(bodies.Select(b => $"message {id} {b}").SequenceEqual(net.Events.Where(e => e.StartsWith("message"))), name);
     }

@@ -3,7 +3,6 @@ using System.Net;
 using System.Text;
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 using WebRequest = Gearwick.Engine.WebRequest;
 
 namespace Gearwick.Tests.Net;
@@ -19,7 +18,7 @@ public sealed class WebHttpRequestTests : IDisposable
 
     public WebHttpRequestTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Directory.CreateDirectory(folder);
         int port = RawPeer.ClosedPort();
         baseUrl = $"http://127.0.0.1:{port}/";
@@ -30,7 +29,7 @@ public sealed class WebHttpRequestTests : IDisposable
 
     public void Dispose()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         http.Close();
         Directory.Delete(folder, true);
     }
@@ -75,7 +74,7 @@ public sealed class WebHttpRequestTests : IDisposable
         while (!condition())
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), "timed out");
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
             Thread.Sleep(1);
         }
     }
@@ -109,7 +108,7 @@ public sealed class WebHttpRequestTests : IDisposable
         {
             WebHttpRequest.Instance.Get(baseUrl + "ok", r => { failing = r; throw new InvalidOperationException("callback failed"); });
             StepUntil(() => failing is not null);
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
             Assert.True(failing!.IsDisposed);
         }
         finally { MomentErrors.ResetSink(); }
@@ -159,7 +158,7 @@ public sealed class WebHttpRequestTests : IDisposable
         WebHttpRequest.Instance.DownloadFile(baseUrl + "fail", fresh, null);
         WebHttpRequest.Instance.DownloadFile(baseUrl + "ok", file, r => okStatus = r.ResponseCode);
         StepUntil(() => okStatus is not null && Seen.Count == 3);
-        EngineLoop.Step(1f / 60);
+        GameLoop.Step(1f / 60);
         Assert.Equal("hello", File.ReadAllText(file));
         Assert.False(File.Exists(fresh));
         Assert.Equal([file], Directory.GetFiles(folder));

@@ -3,7 +3,6 @@ using Gearwick.Engine.Particles;
 using Gearwick.Engine.Rendering;
 using Gearwick.Tests.Core;
 using Gearwick.Tests.Script;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Render;
 
@@ -52,9 +51,9 @@ public sealed class ParticleHelperTests : IDisposable
 
         LuaHelper.AutoDestroyParticle(once.Transform);
         LuaHelper.AutoDestroyParticle(looping);
-        for (int i = 0; i < 7; i++) EngineLoop.Step(0.2f);
+        for (int i = 0; i < 7; i++) GameLoop.Step(0.2f);
         Assert.True(EngineObject.Alive(once));     // 1.4 s: before 1 + 0.5
-        EngineLoop.Step(0.2f);
+        GameLoop.Step(0.2f);
         Assert.False(EngineObject.Alive(once));
         Assert.True(EngineObject.Alive(looping));
     }
@@ -68,7 +67,7 @@ public sealed class ParticleHelperTests : IDisposable
                           "ps.Loop = false ps.Duration = 1 ps.Emission.RateOverTime = 8 ps.StartLifetime = ParticleCurve.New(2) " +
                           "ps.StartSizeMultiplier = 3 ps:Play(true) return ps end");
         var ps = (ParticleSystem)host.Lua.GetFunction("fx")!.Call(go)[0]!;
-        for (int i = 0; i < 4; i++) EngineLoop.Step(0.125f);
+        for (int i = 0; i < 4; i++) GameLoop.Step(0.125f);
         Assert.Equal(4, ps.ParticleCount);
         Assert.Equal(3f, ps.StartSizeMultiplier);
         Assert.Equal(true, host.Eval("ParticleSystem ~= nil and ParticleSystemRenderer ~= nil"));

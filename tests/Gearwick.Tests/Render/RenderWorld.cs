@@ -3,7 +3,6 @@ using Gearwick.Engine;
 using Gearwick.Engine.Backends;
 using Gearwick.Engine.Input;
 using Gearwick.Engine.Rendering;
-using EngineLoop = Gearwick.Engine.Engine;
 using In = Gearwick.Engine.Input.Input;
 
 namespace Gearwick.Tests.Render;
@@ -17,13 +16,13 @@ public sealed class RenderWorld : IDisposable
 {
     public RenderWorld(int width = 640, int height = 480)
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         PostProcessHanding.Reset();
         PackagedResources.Root = Path.Combine(AppContext.BaseDirectory, "Resources");
         In.Reset(new ScriptedInputSource(width, height));
         In.Update();
         Backend = new HeadlessRenderingBackend(new HeadlessBackend { ScreenWidth = width, ScreenHeight = height });
-        EngineLoop.UseBackend(Backend);
+        GameLoop.UseBackend(Backend);
     }
 
     public HeadlessRenderingBackend Backend { get; }
@@ -31,7 +30,7 @@ public sealed class RenderWorld : IDisposable
 
     public IReadOnlyList<RenderCommand> Frame(float seconds = 1f / 60)
     {
-        EngineLoop.Step(seconds);
+        GameLoop.Step(seconds);
         return Device.LastFrame;
     }
 
@@ -58,7 +57,7 @@ public sealed class RenderWorld : IDisposable
             var q = QualitySettings.GetLevel(level);
             (q.SupportsHdr, q.MsaaSampleCount, q.RenderScale) = (hdr, msaa, scale);
         }
-        EngineLoop.Reset();
+        GameLoop.Reset();
         In.Reset(new ScriptedInputSource());
         Graphics.Device = new RecordingRenderDevice();
         PackagedResources.Root = null!;

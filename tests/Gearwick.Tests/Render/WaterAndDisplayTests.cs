@@ -2,7 +2,6 @@ using System.Numerics;
 using Gearwick.Engine;
 using Gearwick.Engine.Rendering;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Render;
 
@@ -51,8 +50,8 @@ public sealed class WaterAndDisplayTests
         buoy.water = water;
         buoy.timeOffset = timeOffset;
         boat.SetActive(true);
-        while (Time.GameTime < time) EngineLoop.Step(0.02f);
-        EngineLoop.Step(0.02f);
+        while (Time.GameTime < time) GameLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         var p = boat.Transform.Position;
         double expected = 2 + Height(x, z, 0.3, 5, 1.2, new double[] { 0.5, 0.1, 0.75, 0.9 }, Time.FixedTime + timeOffset);
         Assert.Equal(expected, p.Y, 3);

@@ -51,9 +51,9 @@ public sealed class BundleCacheTests : IDisposable
     public void TheAgingTaskRunsOnFramesOnceASecond()
     {
         Put("plain.ab");
-        for (int i = 0; i < 4 * 11; i++) Gearwick.Engine.Engine.Step(0.25f);
+        for (int i = 0; i < 4 * 11; i++) Gearwick.Engine.GameLoop.Step(0.25f);
         Assert.True(ResBundleCache.HasCache("plain.ab"));
-        for (int i = 0; i < 4 * 2; i++) Gearwick.Engine.Engine.Step(0.25f);
+        for (int i = 0; i < 4 * 2; i++) Gearwick.Engine.GameLoop.Step(0.25f);
         Assert.False(ResBundleCache.HasCache("plain.ab"));
     }
 
@@ -64,7 +64,7 @@ public sealed class BundleCacheTests : IDisposable
         EngineObject.DestroyImmediate(ResCoroutine.s_oEngineObj);
         ResCoroutine.StartCoroutine(Enumerable.Empty<object>().GetEnumerator()); // a new host
         Put("dep.ab");
-        for (int i = 0; i < 4 * 13; i++) Gearwick.Engine.Engine.Step(0.25f);
+        for (int i = 0; i < 4 * 13; i++) Gearwick.Engine.GameLoop.Step(0.25f);
         Assert.False(ResBundleCache.HasCache("plain.ab"));
         Assert.False(ResBundleCache.HasCache("dep.ab"));
     }

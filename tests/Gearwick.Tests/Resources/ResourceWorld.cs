@@ -24,7 +24,7 @@ public sealed class ResourceWorld : IDisposable
         Application.UseFolders(new AppFolders(Path.Combine(Root, "install"), Path.Combine(Root, "persistent"),
             Path.Combine(Root, "streaming"), Path.Combine(Root, "cache")));
         Application.Platform = RuntimePlatform.WindowsPlayer;
-        Gearwick.Engine.Engine.Reset();
+        Gearwick.Engine.GameLoop.Reset();
         MainThread.Claim();
         MainThread.Drain();
         ResourceSystem.ResetForTests();
@@ -116,7 +116,7 @@ public sealed class ResourceWorld : IDisposable
         BundleFile.Write(f, entries);
     }
 
-    public void Frame() => Gearwick.Engine.Engine.Step(1f / 30f);
+    public void Frame() => Gearwick.Engine.GameLoop.Step(1f / 30f);
 
     /// <summary>
     /// Steps frames until the condition holds; false when it did not within <paramref name="limit"/>
@@ -139,7 +139,7 @@ public sealed class ResourceWorld : IDisposable
     {
         EngineLog.MessageLogged -= _handler;
         ResourceSystem.ResetForTests();
-        Gearwick.Engine.Engine.Reset();
+        Gearwick.Engine.GameLoop.Reset();
         Application.Platform = RuntimePlatform.WindowsPlayer;
         Application.UseFolders(_oldFolders);
         EngineLog.ConsoleEnabled = true;

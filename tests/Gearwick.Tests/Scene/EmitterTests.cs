@@ -2,7 +2,6 @@ using System.Numerics;
 using GameApp.Emitter;
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -36,7 +35,7 @@ public class EmitterTests : IDisposable
         }, SceneObject.CreateWithRect("dot"));
 
         var first = new List<Vector2>();
-        for (int i = 0; i < 30 && emitted.Count == 0; i++) EngineLoop.Step(0.05f);
+        for (int i = 0; i < 30 && emitted.Count == 0; i++) GameLoop.Step(0.05f);
         var copy = emitted[0].Copy.RectTransform!;
         Assert.Same(emitter.Transform, copy.Parent);
         Assert.Equal(10f, copy.AnchoredPosition.Length(), 3);
@@ -69,9 +68,9 @@ public class EmitterTests : IDisposable
             e.generateSpeed = 100; e.isReverse = true; e.innerRadius = 20; e.outterRadius = 20;
             e.playOnAwake = true; e.onEmitObject = copies.Add;
         }, SceneObject.CreateWithRect("dot"));
-        EngineLoop.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.Equal(20f, copies[0].RectTransform!.AnchoredPosition.Length(), 3);
-        EngineLoop.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.Equal(20f, copies[0].RectTransform!.AnchoredPosition.Length(), 3);
     }
 

@@ -2,7 +2,6 @@ using GameApp.ScenePlayable;
 using Gearwick.Engine;
 using Gearwick.Engine.Timeline;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -47,7 +46,7 @@ public class PlayableGroupTests : IDisposable
             group:SetIntegerSignalAction(function(v) note("int " .. v) end)
             group:SetStringSignalAction(function(i, s) note("string " .. i .. " " .. s) end)
             """);
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
     }
 
     public void Dispose() => world.Dispose();
@@ -67,7 +66,7 @@ public class PlayableGroupTests : IDisposable
     public void StopDuringAChainReportsTheCurrentEntryAndDoesNotChain()
     {
         group.PlayIndex(1, 4);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         group.Stop();
         SceneWorld.Frames(10, 0.1f);
         Assert.Equal("int 10;stopped 1", Heard());
@@ -78,9 +77,9 @@ public class PlayableGroupTests : IDisposable
     public void PlayingAnotherEntryFirstStopsTheCurrentOne()
     {
         group.PlayIndex(2);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         group.PlayIndex(4);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal("int 20;stopped 2;int 40", Heard());
     }
 

@@ -90,7 +90,7 @@ public class PoolTests : IDisposable
         Assert.Equal(3, pool.SpareCount);
 
         ScenePool.Destroy("p");
-        Gearwick.Engine.Engine.Step(0.01f);
+        Gearwick.Engine.GameLoop.Step(0.01f);
         Assert.False(ScenePool.HasPool("p"));
         Assert.True(inUse.IsAlive);
     }

@@ -4,7 +4,6 @@ using GameApp.ScenePlayable;
 using Gearwick.Engine;
 using Gearwick.Engine.Timeline;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -47,7 +46,7 @@ public class ScenePlayableTests : IDisposable
         var a = Playable("a", "door");
         var b = Playable("b", "door");
         Assert.Null(Registry.GetPlayableObjectList("door"));
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Same(a, Registry.GetPlayableObject("door"));
 
         foreach (var op in new[] { "play", "pause", "stop", "jump" }) Registry.OnReceiveEventPlayable("door", op);
@@ -71,9 +70,9 @@ public class ScenePlayableTests : IDisposable
         Registry.OnReceiveEventPlayable("intro");
         Playable("late", "intro");
         Playable("trigger", "intro", trigger: true);
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Playable("later", "intro");
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
 
         Assert.Equal(new[] { "late play", "later play" }, Log);
         Assert.Single(Registry.Pending("intro"));
@@ -86,7 +85,7 @@ public class ScenePlayableTests : IDisposable
         Playable("near", "bell", trigger: true, position: new Vector3(1, 0, 0));
         Playable("other", "gong", trigger: true, position: new Vector3(0.5f, 0, 0));
         Playable("plain", "bell", position: new Vector3(0.2f, 0, 0));
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(ScenePlayableUtil.RECEIVER_LAYER, far.SceneObject.Layer);
 
         Registry.TriggerEventNearby(Vector3.Zero, "bell", 5f, false);
@@ -111,7 +110,7 @@ public class ScenePlayableTests : IDisposable
         Playable("edge", "trap", trigger: true, position: new Vector3(12, 0, 0));
         Playable("outside", "trap", trigger: true, position: new Vector3(17, 0, 0));
         Playable("byName", "trap");
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
 
         Assert.Equal(new[] { "inside play", "inside play", "edge play" }, Log);
     }
@@ -121,7 +120,7 @@ public class ScenePlayableTests : IDisposable
     {
         var a = Playable("a", "wave");
         var b = Playable("b", "wave");
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         a.OnPlay = () => { Registry.DeRegisterPlayable(a); Registry.DeRegisterPlayable(b); Playable("c", "wave"); };
         Registry.OnReceiveEventPlayable("wave");
         Assert.Equal(new[] { "a play", "b play" }, Log);
@@ -164,7 +163,7 @@ public class ScenePlayableTests : IDisposable
         Assert.False(director.playOnAwake);
 
         Registry.OnReceiveEventPlayable("cut");
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(PlayState.Playing, director.state);
 
         var lamp = new SceneObject("lamp");

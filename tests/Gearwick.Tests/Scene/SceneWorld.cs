@@ -1,6 +1,5 @@
 using Gearwick.Engine;
 using Gearwick.Tests.Script;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -19,7 +18,7 @@ sealed class SceneWorld : IDisposable
 
     public static void Frames(int n, float seconds)
     {
-        for (int i = 0; i < n; i++) EngineLoop.Step(seconds);
+        for (int i = 0; i < n; i++) GameLoop.Step(seconds);
     }
 
     public List<string> Warnings => Script.Lines(LogType.Warning);

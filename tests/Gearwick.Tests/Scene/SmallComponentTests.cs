@@ -5,7 +5,6 @@ using Gearwick.Engine.Rendering;
 using Gearwick.Engine.UI;
 using Gearwick.Engine.Video;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -166,7 +165,7 @@ public class SmallComponentTests : IDisposable
         var own = mesh.AddComponent<SkinnedMeshRenderer>();
         target.AddComponent<SkinnedMeshUpdater>().source = source;
         target.SetActive(true);
-        EngineLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
 
         Assert.Same(skin.SharedMesh, own.SharedMesh);
         Assert.Equal(new[] { hip.Transform, knee.Transform, null }, own.Bones);

@@ -3,7 +3,6 @@ using System.Numerics;
 using GameApp.Util;
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Scene;
 
@@ -125,7 +124,7 @@ public class TimerTests : IDisposable
         var seen = new List<Vector3>();
         int finished = 0;
         ValueTweener.ValueTo(new SceneObject("t"), Vector3.One, new Vector3(2, 3, 4), 0f, seen.Add, () => finished++);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         Assert.Equal(new[] { new Vector3(2, 3, 4) }, seen);
         Assert.Equal(1, finished);
     }

@@ -1,5 +1,4 @@
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
 
@@ -96,16 +95,16 @@ public class LuaBehaviourTests : IDisposable
         var behaviour = world.Bind("obj", "m");
         Assert.Equal("Awake,OnEnable", Calls());
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         // Each call names the moment; "!self" or "!arg" would mark a wrong first or an extra argument.
         Assert.Equal("Awake,OnEnable,Start,FixedUpdate,LateUpdate", Calls());
 
         world.State.DoString("calls = {}");
         // Minimising the window pauses the application; restoring it resumes.
-        ((HeadlessBackend)EngineLoop.Backend).IsMinimized = true;
-        EngineLoop.Step(0.001f);
-        ((HeadlessBackend)EngineLoop.Backend).IsMinimized = false;
-        EngineLoop.Step(0.001f);
+        ((HeadlessBackend)GameLoop.Backend).IsMinimized = true;
+        GameLoop.Step(0.001f);
+        ((HeadlessBackend)GameLoop.Backend).IsMinimized = false;
+        GameLoop.Step(0.001f);
         Assert.Equal(2, Calls().Split(',').Count(c => c == "OnApplicationPause"));
 
         world.State.DoString("calls = {}");
@@ -166,7 +165,7 @@ public class LuaBehaviourTests : IDisposable
     {
         var go = new SceneObject("nameless");
         var behaviour = go.AddComponent<LuaBehaviour>();
-        for (int i = 0; i < 3; i++) EngineLoop.Step(0.02f);
+        for (int i = 0; i < 3; i++) GameLoop.Step(0.02f);
 
         Assert.Contains("Lua file name is empty ::: nameless", world.Errors);
         Assert.Single(world.Errors, e => e.StartsWith("lua file  not initialized when invoke method", StringComparison.Ordinal));
@@ -255,7 +254,7 @@ public class LuaBehaviourTests : IDisposable
         var behaviour = world.Bind("obj", "m");
         world.State.DoString("calls = {}");
 
-        EngineLoop.Shutdown();
+        GameLoop.Shutdown();
 
         Assert.Equal("", Calls());
         Assert.False(behaviour.luaSuccess);

@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -28,7 +27,7 @@ public class LuaErrorLogTests : IDisposable
     {
         world.Script("m", "return {\n  Start = function(self)\n    error('start broke')\n  end\n}");
         world.Bind("obj", "m");
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
         HasLuaTrace(ExceptionLine("start broke"), "m", 3);
     }
 
@@ -40,8 +39,8 @@ public class LuaErrorLogTests : IDisposable
         timer.Add("t", 0.05f, world.Function("function() fails('timer') end"), 1);
         SchedulerManager.Schedule(0.05f, DelegateFactory.Create<Action>(world.Function("function() fails('schedule') end")));
 
-        EngineLoop.Step(0.1f);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
 
         HasLuaTrace(ExceptionLine("timer broke"), LuaState.DoStringChunkName, 2);
         HasLuaTrace(ExceptionLine("schedule broke"), LuaState.DoStringChunkName, 2);

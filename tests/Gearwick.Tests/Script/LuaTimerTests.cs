@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -25,7 +24,7 @@ public class LuaTimerTests : IDisposable
 
     static void Frames(int n, float seconds = 0.1f)
     {
-        for (int i = 0; i < n; i++) EngineLoop.Step(seconds);
+        for (int i = 0; i < n; i++) GameLoop.Step(seconds);
     }
 
     [Theory]
@@ -47,7 +46,7 @@ public class LuaTimerTests : IDisposable
     public void ZeroDelayCallsInEveryFrameThatAdvancesTime()
     {
         timer.Add("t", 0f, Counter("t"), 0);
-        EngineLoop.Step(0f);
+        GameLoop.Step(0f);
         Assert.Equal(0, Count("t"));
         Frames(4, 0.016f);
         Assert.Equal(4, Count("t"));

@@ -1,6 +1,5 @@
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -32,11 +31,11 @@ public class SchedulerManagerTests : IDisposable
         SchedulerManager.Schedule(0.5f, Note("late"));
         SchedulerManager.Schedule(-1f, arg => ran.Add((string)arg!), "overdue");
 
-        EngineLoop.Step(0.05f);
+        GameLoop.Step(0.05f);
         Assert.Equal(["overdue"], ran);
-        EngineLoop.Step(0.06f);
+        GameLoop.Step(0.06f);
         Assert.Equal(["overdue", "b", "a"], ran);
-        for (int i = 0; i < 10; i++) EngineLoop.Step(0.1f);
+        for (int i = 0; i < 10; i++) GameLoop.Step(0.1f);
         Assert.Equal(["overdue", "b", "a", "late"], ran);
         Assert.Empty(SchedulerManager.Instance.ActiveEvents);
     }
@@ -46,9 +45,9 @@ public class SchedulerManagerTests : IDisposable
     {
         SchedulerManager.Schedule(0.01f, () => { ran.Add("outer"); SchedulerManager.Schedule(-1f, Note("inner")); });
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(["outer"], ran);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(["outer", "inner"], ran);
     }
 
@@ -60,7 +59,7 @@ public class SchedulerManagerTests : IDisposable
         Assert.Null(pending);
 
         var done = SchedulerManager.Schedule(0.01f, Note("ran"));
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         var kept = done;
         SchedulerManager.Cancel(ref kept);
 
@@ -72,12 +71,12 @@ public class SchedulerManagerTests : IDisposable
     public void AStaleHandleCannotCancelANewerEntry()
     {
         var old = SchedulerManager.Schedule(0.01f, Note("first"));
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         // The pool hands the same record to the next entry.
         var newer = SchedulerManager.Schedule(0.01f, Note("second"));
 
         SchedulerManager.Cancel(ref old);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Equal(["first", "second"], ran);
         Assert.NotNull(old);
@@ -98,9 +97,9 @@ public class SchedulerManagerTests : IDisposable
             SchedulerManager.Schedule(-1f, Note("x"));
         });
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(["d", "c", "a"], ran);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(["d", "c", "a", "x"], ran);
     }
 
@@ -111,12 +110,12 @@ public class SchedulerManagerTests : IDisposable
         SchedulerManager.Schedule(0.01f, () => throw new InvalidOperationException("bad callback"));
         int spares = PoolManager.Instance.SpareCount<ScheduledEvent>();
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Empty(ran);
         Assert.Equal(spares + 1, PoolManager.Instance.SpareCount<ScheduledEvent>());
         Assert.Contains(world.Lines(LogType.Exception), l => l.Contains("bad callback", StringComparison.Ordinal));
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(["next frame"], ran);
     }
 
@@ -132,7 +131,7 @@ public class SchedulerManagerTests : IDisposable
         Assert.Null(SchedulerManager.Schedule(0.01f, Note("refused")));
         Assert.NotNull(SchedulerManager.Schedule(0.01f, _ => ran.Add("with argument"), null));
         scheduler.Enabled = true;
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Equal(["with argument"], ran);
         Assert.False(handle!.IsPending);
@@ -161,7 +160,7 @@ public class SchedulerManagerTests : IDisposable
         SceneManager.RegisterSceneSource("Next", () => """{"version": 1, "objects": []}""");
 
         SceneManager.LoadScene("Next", LoadSceneMode.Single);
-        EngineLoop.Step(0.1f);
+        GameLoop.Step(0.1f);
 
         Assert.True(EngineObject.Alive(SchedulerManager.Instance));
         Assert.Equal(["after load"], ran);
@@ -179,7 +178,7 @@ public class SchedulerManagerTests : IDisposable
             local h = SchedulerManager.Schedule(0.01, function() log[#log + 1] = 'cancelled' end)
             cleared = SchedulerManager.Cancel(h)
             """);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Equal("arg,plain", world.State.DoString("return table.concat(log, ',')")[0]);
         Assert.Null(world.Global("cleared"));

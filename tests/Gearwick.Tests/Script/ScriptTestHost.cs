@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Script.StandIns;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -19,7 +18,7 @@ public sealed class ScriptTestHost : IDisposable
 {
     public ScriptTestHost()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Facade.ResetRegistry();
         HostServices.Reset();
         Lua = new LuaState();
@@ -41,6 +40,6 @@ public sealed class ScriptTestHost : IDisposable
         HostServices.Reset();
         LuaHelper.mainCamera = null;
         Lua.Dispose();
-        EngineLoop.Reset();
+        GameLoop.Reset();
     }
 }

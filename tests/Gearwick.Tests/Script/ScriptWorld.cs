@@ -1,5 +1,4 @@
 using Gearwick.Engine;
-using EngineLoop = Gearwick.Engine.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Data;
 
@@ -19,7 +18,7 @@ sealed class ScriptWorld : IDisposable
 
     public ScriptWorld()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         SchedulerManager.ForgetInstance();
         State = new LuaState();
         LuaBehaviour.StateSource = () => State;
@@ -73,7 +72,7 @@ sealed class ScriptWorld : IDisposable
     {
         EngineLog.MessageLogged -= Record;
         EngineLog.ConsoleEnabled = _console;
-        EngineLoop.Reset();
+        GameLoop.Reset();
         SchedulerManager.ForgetInstance();
         LuaBehaviour.StateSource = _stateSource;
         LuaBehaviour.ReadScript = _readScript;

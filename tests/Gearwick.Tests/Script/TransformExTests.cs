@@ -98,7 +98,7 @@ public sealed class TransformExTests : IDisposable
         Assert.Null(Util.Peer(root, "a"));
         Assert.True(Util.IsNull(null));
         Util.ClearChild(root.Transform);
-        Gearwick.Engine.Engine.Step(0.02f);
+        Gearwick.Engine.GameLoop.Step(0.02f);
         Assert.True(Util.IsNull(a));
         Assert.Equal(0, root.Transform.ChildCount);
     }

@@ -73,7 +73,7 @@ public sealed class ADManagerTests : IAsyncLifetime
         if (banner) world.StepUntil(() => AdOverlay.IsBannerShowing && ads.InterstitialAdIsReady(), "the banner and an interstitial");
         else
         {
-            for (int i = 0; i < 10; i++) Gearwick.Engine.Engine.Step(1f / 60);
+            for (int i = 0; i < 10; i++) Gearwick.Engine.GameLoop.Step(1f / 60);
             Assert.False(AdOverlay.IsBannerShowing);
             Assert.False(ads.InterstitialAdIsReady());
         }

@@ -135,7 +135,7 @@ public sealed class FirebaseManagerTests : IAsyncLifetime
     {
         var fm = world.StartSignIn();
         fm.DeleteUser();
-        for (int i = 0; i < 5; i++) Gearwick.Engine.Engine.Step(1f / 60);
+        for (int i = 0; i < 5; i++) Gearwick.Engine.GameLoop.Step(1f / 60);
         Assert.DoesNotContain(world.LuaEvents, e => e.StartsWith("firebase_deleted"));
 
         SignedInGuest(fm);
@@ -208,7 +208,7 @@ public sealed class FirebaseManagerTests : IAsyncLifetime
         world.StepUntilEvent("firebase_store_execute|return 1 + 1|");
         await doc.SetAsync(new JsonObject { ["note"] = "no script" });
         world.StepUntil(() => world.LogText.Contains("Listened empty script"), "the empty snapshot");
-        Gearwick.Engine.Engine.Step(1f / 60);
+        Gearwick.Engine.GameLoop.Step(1f / 60);
         Assert.Equal(2, world.LuaEvents.Count(e => e.StartsWith("firebase_store_execute|")));
 
         // Another player cannot put a script into this user's channel.

@@ -59,7 +59,7 @@ public sealed class IAPManagerTests : IAsyncLifetime
         Assert.False(iap.IsInitiating("gems_small"));
         world.StepUntil(() => ServiceHubOpen().Count == 0, "the confirmation");
         world.Run("iap:CompletePurchase('gems_small', true, '')");
-        Gearwick.Engine.Engine.Step(1f / 60);
+        Gearwick.Engine.GameLoop.Step(1f / 60);
         Assert.Single(world.LuaEvents, e => e.StartsWith("purchase_succeed"));
     }
 

@@ -81,7 +81,7 @@ public sealed class SDKEventsTests : IAsyncLifetime
         var events = world.BuildServices();
         events.LuaTarget = null;
         events.OnRootEvent("early", "", "");
-        for (int i = 0; i < 3; i++) Gearwick.Engine.Engine.Step(1f / 60);
+        for (int i = 0; i < 3; i++) Gearwick.Engine.GameLoop.Step(1f / 60);
         Assert.Contains(events.eventQueue, e => e.eventName == "early");
         events.LuaTarget = world.Lua;
         events.Drain();

@@ -19,7 +19,7 @@ public sealed class ServiceCallsTests : IAsyncLifetime
     public async Task Notifications_are_scheduled_on_their_channels_and_cancelled()
     {
         world.BuildServices();
-        Gearwick.Engine.Engine.Step(1f / 60);
+        Gearwick.Engine.GameLoop.Step(1f / 60);
         LuaHelper.langArray = ["Come back!", "Your energy is full"];
         long at = DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 3600;
         var ids = world.Lua.DoString($"""
@@ -133,6 +133,6 @@ public sealed class ServiceCallsTests : IAsyncLifetime
         Assert.Equal(false, call[0]);
         Assert.Contains("unavailable", (string)call[1]!);
         Assert.Equal(false, call[2]);
-        for (int i = 0; i < 30; i++) Gearwick.Engine.Engine.Step(1f / 60);
+        for (int i = 0; i < 30; i++) Gearwick.Engine.GameLoop.Step(1f / 60);
     }
 }

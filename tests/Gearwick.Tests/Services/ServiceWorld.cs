@@ -6,7 +6,6 @@ using Gearwick.Lua;
 using Gearwick.Script.StandIns;
 using Gearwick.ServiceHost;
 using Gearwick.Services;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Services;
 
@@ -41,7 +40,7 @@ sealed class ServiceWorld : IAsyncDisposable
     public static async Task<ServiceWorld> StartAsync(Action<HostSettings>? configure = null)
     {
         var w = new ServiceWorld();
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Application.UseFolders(new AppFolders(w.Root, Path.Combine(w.Root, "persistent"), Path.Combine(w.Root, "content"), Path.Combine(w.Root, "cache")));
         Application.Platform = RuntimePlatform.WindowsPlayer;
         var settings = new HostSettings { AdminKey = AdminKey, AdShowSeconds = 0.2 };
@@ -121,7 +120,7 @@ sealed class ServiceWorld : IAsyncDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds)
                 Assert.Fail($"timed out waiting for {what}; Lua events:\n{string.Join("\n", LuaEvents)}\nlog:\n{LogText}");
-            EngineLoop.Step(1f / 60);
+            GameLoop.Step(1f / 60);
             Thread.Sleep(2);
         }
     }
@@ -157,7 +156,7 @@ sealed class ServiceWorld : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         EngineLog.MessageLogged -= Record;
-        EngineLoop.Reset();
+        GameLoop.Reset();
         ServiceHub.Use(null);
         ServiceSettings.Reset();
         HostServices.Reset();

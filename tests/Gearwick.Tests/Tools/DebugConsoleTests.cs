@@ -6,7 +6,6 @@ using Gearwick.Tests.Data;
 using Gearwick.Tests.Script;
 using Gearwick.Tools.Console;
 using MimeKit;
-using EngineLoop = Gearwick.Engine.Engine;
 using In = Gearwick.Engine.Input.Input;
 
 namespace Gearwick.Tests.Tools;
@@ -24,7 +23,7 @@ public sealed class DebugConsoleTests : IDisposable
 
     public DebugConsoleTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         Application.UseFolders(new AppFolders(temp.Folder("app"), temp.Folder("data"), temp.Folder("content"), temp.Folder("cache")));
         DebugConsole.Reset();
         Physics2D.Gravity = Physics2D.DefaultGravity;
@@ -42,7 +41,7 @@ public sealed class DebugConsoleTests : IDisposable
         EngineLog.MessageLogged -= onLog;
         DebugConsole.Reset();
         Physics2D.Gravity = Physics2D.DefaultGravity;
-        EngineLoop.Reset();
+        GameLoop.Reset();
         In.Reset(new ScriptedInputSource());
         Application.UseFolders(savedFolders);
         temp.Dispose();
@@ -51,7 +50,7 @@ public sealed class DebugConsoleTests : IDisposable
     void Frame()
     {
         In.Update();
-        EngineLoop.Step(1f / 60f);
+        GameLoop.Step(1f / 60f);
     }
 
     void Press(KeyCode key)

@@ -4,7 +4,6 @@ using Gearwick.Engine.Input;
 using Gearwick.Engine.Profiling;
 using Gearwick.Tests.Core;
 using Gearwick.Tests.Data;
-using EngineLoop = Gearwick.Engine.Engine;
 using In = Gearwick.Engine.Input.Input;
 
 namespace Gearwick.Tests.Tools;
@@ -20,7 +19,7 @@ public sealed class ProfilerRecorderTests : IDisposable
 
     public ProfilerRecorderTests()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         TWProfilerSDK.ResetState();
         Application.UseFolders(new AppFolders(temp.Folder("app"), temp.Folder("data"), temp.Folder("content"), temp.Folder("cache")));
         Application.IsEditor = false;
@@ -32,7 +31,7 @@ public sealed class ProfilerRecorderTests : IDisposable
     public void Dispose()
     {
         TWProfilerSDK.ResetState();
-        EngineLoop.Reset();
+        GameLoop.Reset();
         In.Reset(new ScriptedInputSource());
         Application.UseFolders(savedFolders);
         Application.IsEditor = savedEditor;
@@ -45,7 +44,7 @@ public sealed class ProfilerRecorderTests : IDisposable
         for (int i = 0; i < count; i++)
         {
             In.Update();
-            EngineLoop.Step(1f / 60f);
+            GameLoop.Step(1f / 60f);
         }
     }
 

@@ -85,7 +85,7 @@ public sealed class TextComponentTests : IDisposable
 
     void Wait(float seconds)
     {
-        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) Gearwick.Engine.Engine.Step(0.05f);
+        for (float t = 0; t < seconds - 1e-4f; t += 0.05f) Gearwick.Engine.GameLoop.Step(0.05f);
     }
 
     [Fact]
@@ -136,7 +136,7 @@ public sealed class TextComponentTests : IDisposable
         o.AddComponent<SdfText>().StringKey = "hello";
         o.AddComponent<SdfFontAdapter2>();
         o.SetActive(true);
-        Gearwick.Engine.Engine.Step(0.02f);
+        Gearwick.Engine.GameLoop.Step(0.02f);
         Assert.Equal("Hello", world.Text);
         Assert.Null(world.FontAsset);
     }

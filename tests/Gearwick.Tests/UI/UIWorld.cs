@@ -3,7 +3,6 @@ using Gearwick.Engine;
 using Gearwick.Engine.Input;
 using Gearwick.Engine.UI;
 using Gearwick.Lua;
-using EngineLoop = Gearwick.Engine.Engine;
 using In = Gearwick.Engine.Input.Input;
 
 namespace Gearwick.Tests.UI;
@@ -18,7 +17,7 @@ public sealed class UIWorld : IDisposable
 
     public UIWorld()
     {
-        EngineLoop.Reset();
+        GameLoop.Reset();
         In.Reset(Pointer);
         In.Update();
         var root = SceneObject.CreateWithRect("Canvas");
@@ -63,13 +62,13 @@ public sealed class UIWorld : IDisposable
         Pointer.MousePosition = new Vector2(x, y);
         if (held) Pointer.PressButton(button); else Pointer.ReleaseButton(button);
         In.Update();
-        EngineLoop.Step(Frame);
+        GameLoop.Step(Frame);
     }
 
     public void Dispose()
     {
         Lua.Dispose();
-        EngineLoop.Reset();
+        GameLoop.Reset();
         In.Reset(new ScriptedInputSource());
     }
 }

@@ -27,7 +27,7 @@ public sealed class UpdaterWorld : IDisposable
         Application.UseFolders(new AppFolders(Path.Combine(Root, "install"), Path.Combine(Root, "persistent"),
             Path.Combine(Root, "streaming"), Path.Combine(Root, "cache")));
         Application.Platform = RuntimePlatform.WindowsPlayer;
-        Gearwick.Engine.Engine.Reset();
+        Gearwick.Engine.GameLoop.Reset();
         MainThread.Claim();
         MainThread.Drain();
         PatcherUtils.ResetPlatform();
@@ -132,7 +132,7 @@ public sealed class UpdaterWorld : IDisposable
         while (!done())
         {
             Assert.True(clock.Elapsed.TotalSeconds < seconds, "timed out");
-            Gearwick.Engine.Engine.Step(0.1f);
+            Gearwick.Engine.GameLoop.Step(0.1f);
             Thread.Sleep(1);
         }
     }
@@ -142,7 +142,7 @@ public sealed class UpdaterWorld : IDisposable
         EngineLog.MessageLogged -= _handler;
         Service.Dispose();
         Key.Dispose();
-        Gearwick.Engine.Engine.Reset();
+        Gearwick.Engine.GameLoop.Reset();
         HostServices.Reset();
         UpdaterSettings.CdnUrls = [];
         UpdaterSettings.BundleListPublicKey = null;

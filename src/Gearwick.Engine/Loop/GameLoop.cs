@@ -7,7 +7,7 @@ namespace Gearwick.Engine;
 /// loads → start for new components → fixed steps → frame moments → task steps → after-frame
 /// moments → immediate-mode GUI pass → render → end-of-frame moments and tasks → deferred destroys → present.
 /// </summary>
-public static class Engine
+public static class GameLoop
 {
     const double FixedStepSlack = 1e-6;
 

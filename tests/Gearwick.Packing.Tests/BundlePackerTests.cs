@@ -2,7 +2,7 @@ using System.Text;
 using Gearwick.Engine;
 using Gearwick.Packer;
 
-namespace Gearwick.Engine.Tests.Packer;
+namespace Gearwick.Packing.Tests;
 
 public sealed class BundlePackerTests : PackerFolders
 {

@@ -1,7 +1,8 @@
 using System.Text;
+using Gearwick.Engine;
 using Gearwick.Packer;
 
-namespace Gearwick.Engine.Tests.Packer;
+namespace Gearwick.Packing.Tests;
 
 /// <summary>The asset-pack rules driving the packer, over real content folders.</summary>
 public sealed class PackRulesTests : PackerFolders

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Gearwick.Engine;
 using Gearwick.Packer;
 
-namespace Gearwick.Engine.Tests.Packer;
+namespace Gearwick.Packing.Tests;
 
 public sealed class AssetInfoPackingTests : PackerFolders
 {

@@ -1,9 +1,10 @@
 using System.IO.Compression;
 using Gearwick.Engine;
 using Gearwick.Tests.Core;
+using Gearwick.Tests.Resources;
 using TW3;
 
-namespace Gearwick.Tests.Resources;
+namespace Gearwick.Tests.Updater;
 
 [Collection(CoreGlobalState.Name)]
 public sealed class PatcherHelperTests : IDisposable

@@ -1,18 +1,16 @@
 using Gearwick.Engine;
 using Gearwick.Packer;
 
-namespace Gearwick.App.Tests;
+namespace Gearwick.Packing.Tests;
 
 /// <summary>The packer's --host form lays content out where the game reads it (the run script uses it; the tests pack the same way).</summary>
-public class HostLayoutTests : IDisposable
+public class HostLayoutTests : PackerFolders
 {
-    readonly string _root = AppProcess.TempDir();
-
-    public void Dispose() => Directory.Delete(_root, true);
+    public HostLayoutTests() : base("gw-host-") { }
 
     void Write(string relative, string text)
     {
-        string path = Path.Combine(_root, "content", relative);
+        string path = Path.Combine(Root, "content", relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
     }
@@ -25,9 +23,9 @@ public class HostLayoutTests : IDisposable
         Write("UI/panel.txt", "panel");
         Write("db/game.db", "tables");
         if (withScripts) Write("script/Assets/Lua64Stream/main.lua.bytes", "function main() end");
-        string output = Path.Combine(_root, "out");
+        string output = Path.Combine(Root, "out");
 
-        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(_root, "content"), output }));
+        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(Root, "content"), output }));
 
         string bundles = Path.Combine(output, "win", "bundle");
         var expected = new[] { "assetinfo", "bundle", "ui.ab" };
@@ -50,9 +48,9 @@ public class HostLayoutTests : IDisposable
         Write("audio/Music.bank", "{}");
         Write("audio/Master.bank", "{}");
         Write("audio/click.wav", "RIFF");
-        string output = Path.Combine(_root, "out");
+        string output = Path.Combine(Root, "out");
 
-        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(_root, "content"), output }));
+        Assert.Equal(0, Gearwick.Packer.Program.Main(new[] { "--host", Path.Combine(Root, "content"), output }));
 
         string audio = Path.Combine(output, "win", "audio");
         Assert.Equal(new[] { "Master.bank", "Music.bank", "click.wav", "index.bank" },

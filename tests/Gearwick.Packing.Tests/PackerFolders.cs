@@ -1,6 +1,7 @@
 using System.Text;
+using Gearwick.Engine;
 
-namespace Gearwick.Engine.Tests.Packer;
+namespace Gearwick.Packing.Tests;
 
 /// <summary>A fresh temporary content folder and output folder for one packer test, removed after it.</summary>
 public abstract class PackerFolders : IDisposable
