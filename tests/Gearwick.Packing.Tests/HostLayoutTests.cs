@@ -84,6 +84,6 @@ public class HostLayoutTests : PackerFolders
         Write("script/Assets/Lua64Stream/app/Board.lua", "return {}");
         Write("script/Assets/Lua64Stream/app/Gear.lua.bytes", "return {}");
         Assert.Equal(new[] { "script/Assets/Lua64Stream/app/Board.lua" },
-            HostLayout.ScriptsWithoutBytes(Path.Combine(_root, "content"), PackRules.For(Path.Combine(_root, "content"))));
+            HostLayout.ScriptsWithoutBytes(Path.Combine(Root, "content"), PackRules.For(Path.Combine(Root, "content"))));
     }
 }

@@ -18,7 +18,7 @@ cam.BackgroundColor = new Color(0, 0, 1, 1);
 if (args[0] == "free")
 {
     camera.AddComponent<FreeReport>();
-    Gearwick.Engine.Engine.Run(backend, FreeReport.Frames);
+    GameLoop.Run(backend, FreeReport.Frames);
     return 0;
 }
 

@@ -152,13 +152,13 @@ public class SceneManagerTests : EngineTestBase
         SceneManager.RegisterSceneSource("D", () => LinkJson("d", ""));   // an ordinary scene: two frames
         var op = SceneManager.LoadSceneAsync("A")!;
 
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.True(op.IsDone);
         // Each scene starts before the next one replaces it, as over several frames.
         Assert.Equal(new[] { "created a frame 1", "started a", "created b frame 1", "started b", "created c frame 1", "started c" }, ChainLink.Log);
         Assert.Equal("C", SceneManager.ActiveScene.Name);
-        Engine.Step(0.01f);
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal("D", SceneManager.ActiveScene.Name);
         Assert.Equal("created d frame 3", ChainLink.Log[^2]);
     }

@@ -108,16 +108,16 @@ public class TaskTests : EngineTestBase
         IEnumerator Waiter() { while (inner is null) yield return null; _log.Add("waiter:1"); yield return inner; _log.Add("waiter:2"); }
         _host.StartTask(Waiter());
         inner = _host.StartTask(Steps(later, "inner"));
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         later.Hold = false;
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.Equal(new[] { "inner:1", "waiter:1", "inner:2", "waiter:2" }, _log);
 
         // A task that keeps yielding a finished operation gives the frame back after a while.
         int spins = 0;
         IEnumerator Spinner() { while (true) { spins++; yield return done; } }
         _host.StartTask(Spinner());
-        Engine.Step(0.01f);
+        GameLoop.Step(0.01f);
         Assert.InRange(spins, 2, 1000);
     }
 

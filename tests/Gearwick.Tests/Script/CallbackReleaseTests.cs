@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -52,7 +51,7 @@ public class CallbackReleaseTests : IDisposable
         void Round()
         {
             world.State.DoString(lua);
-            for (int i = 0; i < frames; i++) EngineLoop.Step(0.05f);
+            for (int i = 0; i < frames; i++) GameLoop.Step(0.05f);
         }
         Round(); // binds what the snippet uses
         int before = Held();

@@ -1,7 +1,6 @@
 using Gearwick.Engine;
 using Gearwick.Lua;
 using Gearwick.Tests.Core;
-using EngineLoop = Gearwick.Engine.Engine;
 
 namespace Gearwick.Tests.Script;
 
@@ -41,8 +40,8 @@ public class LuaMomentDispatchTests : IDisposable
     {
         var all = Bind("a", "b", "c");
         world.State.DoString("act = { b = function(self)\n  error('b broke')\nend }");
-        EngineLoop.Step(0.02f);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
 
         Assert.Equal("a,b,c,a,b,c", Calls());
         var framed = world.Lines(LogType.Exception);
@@ -70,13 +69,13 @@ public class LuaMomentDispatchTests : IDisposable
     {
         HostBindings.Bind(world.State.Types, HostBindings.Engine.Concat(HostBindings.ScriptComponents));
         Bind("a", "b", "c", "d");
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Calls();
         world.State.DoString("act = { b = function(self) act.b = nil " + action + " end }");
 
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(first, Calls());
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(second, Calls());
         Assert.Empty(world.Lines(LogType.Exception));
     }
@@ -89,7 +88,7 @@ public class LuaMomentDispatchTests : IDisposable
         new SceneObject("x").AddComponent<Noting>().Note = () => world.State.DoString("note('x')");
         Bind("b");
         world.State.DoString("act = { b = function(self) act.b = nil objs.a.SceneObject:AddComponent(typeof(LuaBehaviour)) end }");
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal("a,x,b", Calls());
     }
 
@@ -97,22 +96,22 @@ public class LuaMomentDispatchTests : IDisposable
     public void AComponentReloadedOrChangedInsideAFrameIsFollowed()
     {
         var (a, b) = (Bind("a")[0], Bind("b")[0]);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         world.State.DoString("act = { a = function(self) act.a = nil self.LateUpdate = function() note('A') end self.args.behaviour:RefreshMoments() end }");
-        EngineLoop.Step(0.02f);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal("a,b,a,b,A,b", Calls());
 
         // A function gone: "cannot find" every frame, as a single forward logs it.
         world.State.DoString("objs.b.luaTable.LateUpdate = nil");
         b.RefreshMoments();
-        EngineLoop.Step(0.02f);
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal(2, world.Errors.Count(e => e == "cannot find lua method [LateUpdate] in script m"));
 
         world.Script("m", "return { LateUpdate = function() note('reloaded') end }");
         a.Reload();
-        EngineLoop.Step(0.02f);
+        GameLoop.Step(0.02f);
         Assert.Equal("A,A,reloaded", Calls());
     }
 
