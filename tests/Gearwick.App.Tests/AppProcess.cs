@@ -68,7 +68,9 @@ public static partial class AppProcess
             Assert.Fail($"the program did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        string error = stderr.Result;
+        if (display is not null && error.Contains("Failed to open display")) error += "\nXvfb " + display.Name + ": " + display.ServerLog;
+        return new Result(p.ExitCode, stdout.Result, error);
     }
 
     static readonly Lazy<string> Packed = new(() => PackRepositoryContent());

@@ -11,6 +11,7 @@ namespace Gearwick.TestSupport;
 internal sealed class VirtualDisplay : IDisposable
 {
     readonly Process _server;
+    readonly System.Text.StringBuilder _errors = new();
 
     /// <summary>The display's name for DISPLAY, e.g. ":3".</summary>
     public string Name { get; }
@@ -20,16 +21,21 @@ internal sealed class VirtualDisplay : IDisposable
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
-        var errors = new System.Text.StringBuilder();
-        _server.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
+        _server.ErrorDataReceived += (_, e) => { lock (_errors) _errors.AppendLine(e.Data); };
         _server.BeginErrorReadLine();
         var line = _server.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(startSeconds)) || !int.TryParse(line.Result, out int number))
         {
             Stop();
-            lock (errors) throw new InvalidOperationException("Xvfb did not start: " + errors);
+            throw new InvalidOperationException("Xvfb did not start: " + ServerLog);
         }
         Name = ":" + number;
+    }
+
+    /// <summary>What the server wrote on its standard error, and whether it is still running: for failure messages.</summary>
+    public string ServerLog
+    {
+        get { lock (_errors) return (_server.HasExited ? "(the server has exited) " : "") + _errors; }
     }
 
     public void Dispose() => Stop();
