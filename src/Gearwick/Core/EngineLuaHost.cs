@@ -17,7 +17,8 @@ public static class EngineLuaHost
     {
         LuaLog.Sink = EngineSink;
         LuaHost.Post = MainThread.Post;
-        LuaHost.IsDestroyed = IsDestroyed;
+        // A lambda, not a static method: its delegate calls without the static-method thunk, on every push and member call.
+        LuaHost.IsDestroyed = obj => obj is EngineObject { IsAlive: false };
         EngineLuaValues.Register();
         EngineLog.ScriptTraceReader = ScriptTrace;
     }
@@ -31,8 +32,6 @@ public static class EngineLuaHost
             default: EngineLog.Log(text); break;
         }
     };
-
-    static bool IsDestroyed(object obj) => obj is EngineObject { IsAlive: false };
 
     static string? ScriptTrace(Exception e) => (e as LuaException)?.LuaTraceback;
 }
