@@ -33,6 +33,7 @@ public unsafe class GearwickBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        EngineLuaHost.Install(); // as the game runs it: the host's destroyed-object check sits on every push
         _gw = new LuaState();
         _gw.Types.Register<BenchTarget>();
         _gw.Push(new BenchTarget());

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gearwick.Engine;
 
 namespace Gearwick.Lua.Tests;
 
@@ -224,17 +223,16 @@ public class BindingTests : LuaTestBase
     }
 
     [Fact]
-    public void Engine_value_types_round_trip_as_tables()
+    public void Vector_types_round_trip_as_tables()
     {
         var r = Lua.DoString(@"
             local v = Sample.Scale(Vector3.New(1, 2, 3), 2)
-            local c = Sample.Darker(Color.New(1, 0.5, 0, 1))
-            return v.x, v.y, v.z, (v + Vector3.New(1, 1, 1)).x, c.r, c.g, c.a, v");
-        Assert.Equal(new object?[] { 2.0, 4.0, 6.0, 3.0, 0.5, 0.25, 1.0 }, r.Take(7));
-        Assert.Equal(new Vector3(2, 4, 6), r[7]);
+            return v.x, v.y, v.z, (v + Vector3.New(1, 1, 1)).x, v");
+        Assert.Equal(new object?[] { 2.0, 4.0, 6.0, 3.0 }, r.Take(4));
+        Assert.Equal(new Vector3(2, 4, 6), r[4]);
         Lua.DoString("function id(x) return x end");
         var id = Lua.GetFunction("id")!;
-        foreach (var value in new object[] { new Vector2(1, 2), new Vector4(1, 2, 3, 4), new Quaternion(0, 0, 1, 0), new Color(0.5f, 1, 0, 1), new Rect(1, 2, 3, 4), new Bounds(new Vector3(1, 1, 1), new Vector3(2, 4, 6)) })
+        foreach (var value in new object[] { new Vector2(1, 2), new Vector4(1, 2, 3, 4), new Quaternion(0, 0, 1, 0) })
             Assert.Equal(value, id.Call(value)[0]);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gearwick.Engine;
 
 namespace Gearwick.Lua.Tests;
 
@@ -36,7 +35,6 @@ public class Sample
     public static List<int> Range(int n) => Enumerable.Range(0, n).ToList();
     public static Dictionary<string, int> Map() => new() { ["a"] = 1, ["b"] = 2 };
     public static Vector3 Scale(Vector3 v, float k) => v * k;
-    public static Color Darker(Color c) => new(c.R / 2, c.G / 2, c.B / 2, c.A);
     public static Mood Worse(Mood m) => m == Mood.Calm ? Mood.Angry : Mood.Calm;
     public static Sample Shared { get; } = new() { Name = "shared" };
     public static int Counter { get; set; }
@@ -56,8 +54,10 @@ public static class SampleExtensions
     public static string Shout(this Sample s, string suffix = "!") => s.Name.ToUpperInvariant() + suffix;
 }
 
-public sealed class Prop : EngineObject
+/// <summary>A host object that can be destroyed, as the tests' host tells the runtime (<see cref="LuaTestBase"/>).</summary>
+public sealed class Prop(string name)
 {
-    public Prop(string name) : base(name) { }
-    public void Kill() => MarkDestroyed();
+    public string Name { get; } = name;
+    public bool Destroyed { get; private set; }
+    public void Kill() => Destroyed = true;
 }

@@ -5,6 +5,9 @@ public abstract class LuaTestBase : IDisposable
 {
     protected readonly LuaState Lua = new();
 
+    // The tests' host: a killed Prop is a destroyed object.
+    static LuaTestBase() => LuaHost.IsDestroyed = obj => obj is Prop { Destroyed: true };
+
     protected LuaTestBase()
     {
         Lua.Types.Register<Sample>();

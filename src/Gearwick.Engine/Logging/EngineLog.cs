@@ -61,10 +61,19 @@ public static class EngineLog
         Deliver(message, trace, LogType.Exception, context);
     }
 
+    /// <summary>
+    /// The script's own stack trace ("stack traceback:" and its lines) of an exception that comes from a
+    /// script, null for any other; the host points it at its script runtime's errors. The log prints that
+    /// trace with the message, since the managed stack of such an error only shows where the host called
+    /// the script. Called on any thread.
+    /// </summary>
+    public static Func<Exception, string?> ScriptTraceReader { get; set; } = _ => null;
+
     static string? ScriptTraceOf(Exception? e)
     {
+        var reader = ScriptTraceReader;
         for (; e is not null; e = e.InnerException)
-            if (e is IScriptError script) return script.ScriptTraceback;
+            if (reader(e) is { } script) return script;
         return null;
     }
 

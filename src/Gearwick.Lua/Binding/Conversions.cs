@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
-using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -22,8 +21,7 @@ internal static class Conversions
         [typeof(sbyte)] = nameof(LuaMarshal.ReadSByte), [typeof(decimal)] = nameof(LuaMarshal.ReadDecimal), [typeof(bool)] = nameof(LuaMarshal.ReadBoolean),
         [typeof(string)] = nameof(LuaMarshal.ReadString), [typeof(char)] = nameof(LuaMarshal.ReadChar), [typeof(byte[])] = nameof(LuaMarshal.ReadBytes),
         [typeof(Vector2)] = nameof(LuaMarshal.ReadVector2), [typeof(Vector3)] = nameof(LuaMarshal.ReadVector3), [typeof(Vector4)] = nameof(LuaMarshal.ReadVector4),
-        [typeof(Quaternion)] = nameof(LuaMarshal.ReadQuaternion), [typeof(Color)] = nameof(LuaMarshal.ReadColor), [typeof(Rect)] = nameof(LuaMarshal.ReadRect),
-        [typeof(Bounds)] = nameof(LuaMarshal.ReadBounds), [typeof(LuaFunction)] = nameof(LuaMarshal.ReadFunction), [typeof(LuaTable)] = nameof(LuaMarshal.ReadTable),
+        [typeof(Quaternion)] = nameof(LuaMarshal.ReadQuaternion), [typeof(LuaFunction)] = nameof(LuaMarshal.ReadFunction), [typeof(LuaTable)] = nameof(LuaMarshal.ReadTable),
         [typeof(object)] = nameof(LuaMarshal.ReadObject), [typeof(IntPtr)] = nameof(LuaMarshal.ReadPointer),
     };
 
@@ -31,8 +29,7 @@ internal static class Conversions
     {
         [typeof(bool)] = nameof(LuaMarshal.PushBoolean), [typeof(string)] = nameof(LuaMarshal.PushString), [typeof(char)] = nameof(LuaMarshal.PushChar),
         [typeof(byte[])] = nameof(LuaMarshal.PushBytes), [typeof(Vector2)] = nameof(LuaMarshal.PushVector2), [typeof(Vector3)] = nameof(LuaMarshal.PushVector3),
-        [typeof(Vector4)] = nameof(LuaMarshal.PushVector4), [typeof(Quaternion)] = nameof(LuaMarshal.PushQuaternion), [typeof(Color)] = nameof(LuaMarshal.PushColor),
-        [typeof(Rect)] = nameof(LuaMarshal.PushRect), [typeof(Bounds)] = nameof(LuaMarshal.PushBounds),
+        [typeof(Vector4)] = nameof(LuaMarshal.PushVector4), [typeof(Quaternion)] = nameof(LuaMarshal.PushQuaternion),
     };
 
     static readonly HashSet<Type> Integers = [typeof(int), typeof(uint), typeof(long), typeof(ulong), typeof(short), typeof(ushort), typeof(byte), typeof(sbyte), typeof(char)];
@@ -44,6 +41,7 @@ internal static class Conversions
     public static MethodInfo ReadMethod(Type type)
     {
         if (Readers.TryGetValue(type, out var name)) return Marshal(name);
+        if (LuaValueTypes.Of(type) is { } hostValue) return hostValue.Read;
         if (type.IsEnum) return Marshal(nameof(LuaMarshal.ReadEnum)).MakeGenericMethod(type);
         var under = Nullable.GetUnderlyingType(type);
         if (under is not null) return Marshal(nameof(LuaMarshal.ReadNullable)).MakeGenericMethod(under);
@@ -60,6 +58,7 @@ internal static class Conversions
             return Expression.Call(Marshal(nameof(LuaMarshal.PushDouble)), state, L,
                 Expression.Convert(Expression.Convert(value, Enum.GetUnderlyingType(type)), typeof(double)));
         if (Pushers.TryGetValue(type, out var name)) return Expression.Call(Marshal(name), state, L, value);
+        if (LuaValueTypes.Of(type) is { } hostValue) return Expression.Call(hostValue.Push, state, L, value);
         var pusher = AlwaysUserdata(type) ? nameof(LuaMarshal.PushUserdata) : nameof(LuaMarshal.PushObject);
         return Expression.Call(Marshal(pusher), state, L, Expression.Convert(value, typeof(object)));
     }
@@ -70,7 +69,7 @@ internal static class Conversions
         typeof(bool), typeof(double), typeof(float), typeof(int), typeof(long), typeof(string), typeof(byte[]),
         typeof(LuaRef), typeof(Enum), typeof(uint), typeof(short), typeof(ushort), typeof(byte), typeof(sbyte),
         typeof(ulong), typeof(decimal), typeof(char), typeof(IntPtr), typeof(Vector2), typeof(Vector3),
-        typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect), typeof(Bounds), typeof(LuaCallable),
+        typeof(Vector4), typeof(Quaternion), typeof(LuaCallable),
     ];
 
     /// <summary>

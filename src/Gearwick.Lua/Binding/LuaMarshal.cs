@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using Gearwick.Engine;
 using Gearwick.Lua.Native;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
@@ -80,9 +79,6 @@ public static unsafe class LuaMarshal
     public static Vector3 ReadVector3(LuaState s, IntPtr L, int idx) => ValueTypes.ReadVector3(L, idx);
     public static Vector4 ReadVector4(LuaState s, IntPtr L, int idx) => ValueTypes.ReadVector4(L, idx);
     public static Quaternion ReadQuaternion(LuaState s, IntPtr L, int idx) => ValueTypes.ReadQuaternion(L, idx);
-    public static Color ReadColor(LuaState s, IntPtr L, int idx) => ValueTypes.ReadColor(L, idx);
-    public static Rect ReadRect(LuaState s, IntPtr L, int idx) => ValueTypes.ReadRect(L, idx);
-    public static Bounds ReadBounds(LuaState s, IntPtr L, int idx) => ValueTypes.ReadBounds(L, idx);
 
     public static LuaFunction? ReadFunction(LuaState s, IntPtr L, int idx)
     {
@@ -174,9 +170,6 @@ public static unsafe class LuaMarshal
     public static void PushVector3(LuaState s, IntPtr L, Vector3 v) => ValueTypes.Push(L, v);
     public static void PushVector4(LuaState s, IntPtr L, Vector4 v) => ValueTypes.Push(L, v);
     public static void PushQuaternion(LuaState s, IntPtr L, Quaternion v) => ValueTypes.Push(L, v);
-    public static void PushColor(LuaState s, IntPtr L, Color v) => ValueTypes.Push(L, v);
-    public static void PushRect(LuaState s, IntPtr L, Rect v) => ValueTypes.Push(L, v);
-    public static void PushBounds(LuaState s, IntPtr L, Bounds v) => ValueTypes.Push(L, v);
     public static void PushObject(LuaState s, IntPtr L, object? v) => s.Push(L, v);
 
     /// <summary>A result whose declared type can only hold host objects: straight to the translator.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -9,9 +8,11 @@ namespace Gearwick.Lua;
 public enum ValueKind { None, Vector2, Vector3, Vector4, Quaternion, Color, Rect, Bounds }
 
 /// <summary>
-/// Engine value types as Lua tables with named number fields and a shared metatable per type.
+/// Value types as Lua tables with named number fields and a shared metatable per type.
 /// The metatables live in the registry under fixed light-userdata keys; each carries its kind under
-/// another such key, so a table's kind is known from two raw reads.
+/// another such key, so a table's kind is known from two raw reads. Colours and rectangles are read
+/// and written here as <see cref="Vector4"/> (r g b a, x y width height) and boxes as two
+/// <see cref="Vector3"/>; the host's own structs for them convert through <see cref="LuaValueTypes"/>.
 /// </summary>
 internal static unsafe class ValueTypes
 {
@@ -58,7 +59,7 @@ internal static unsafe class ValueTypes
         lua_pop(L, 1);
     }
 
-    /// <summary>Which engine value type the table at idx is, from its metatable.</summary>
+    /// <summary>Which value type the table at idx is, from its metatable.</summary>
     public static ValueKind KindOf(IntPtr L, int idx)
     {
         if (lua_getmetatable(L, idx) == 0) return ValueKind.None;
@@ -114,15 +115,15 @@ internal static unsafe class ValueTypes
     public static void Push(IntPtr L, Vector3 v) { NewTable(L, ValueKind.Vector3, 3); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); Set(L, Field.z, v.Z); }
     public static void Push(IntPtr L, Vector4 v) { NewTable(L, ValueKind.Vector4, 4); Set(L, Field.x, v.X); Set(L, Field.y, v.Y); Set(L, Field.z, v.Z); Set(L, Field.w, v.W); }
     public static void Push(IntPtr L, Quaternion q) { NewTable(L, ValueKind.Quaternion, 4); Set(L, Field.x, q.X); Set(L, Field.y, q.Y); Set(L, Field.z, q.Z); Set(L, Field.w, q.W); }
-    public static void Push(IntPtr L, Color c) { NewTable(L, ValueKind.Color, 4); Set(L, Field.r, c.R); Set(L, Field.g, c.G); Set(L, Field.b, c.B); Set(L, Field.a, c.A); }
-    public static void Push(IntPtr L, Rect r) { NewTable(L, ValueKind.Rect, 4); Set(L, Field.x, r.X); Set(L, Field.y, r.Y); Set(L, Field.width, r.Width); Set(L, Field.height, r.Height); }
+    public static void PushColor(IntPtr L, Vector4 c) { NewTable(L, ValueKind.Color, 4); Set(L, Field.r, c.X); Set(L, Field.g, c.Y); Set(L, Field.b, c.Z); Set(L, Field.a, c.W); }
+    public static void PushRect(IntPtr L, Vector4 r) { NewTable(L, ValueKind.Rect, 4); Set(L, Field.x, r.X); Set(L, Field.y, r.Y); Set(L, Field.width, r.Z); Set(L, Field.height, r.W); }
 
-    public static void Push(IntPtr L, Bounds b)
+    public static void PushBounds(IntPtr L, Vector3 center, Vector3 extents)
     {
         NewTable(L, ValueKind.Bounds, 2);
-        Push(L, b.Center);
+        Push(L, center);
         lua_setfield(L, -2, Key(Field.center));
-        Push(L, b.Extents);
+        Push(L, extents);
         lua_setfield(L, -2, Key(Field.extents));
     }
 
@@ -162,33 +163,32 @@ internal static unsafe class ValueTypes
         return q;
     }
 
-    public static Color ReadColor(IntPtr L, int idx)
+    public static Vector4 ReadColor(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Color"); idx = AbsIndex(L, idx);
         int found = 0;
-        var c = new Color(Get(L, idx, Field.r, ref found), Get(L, idx, Field.g, ref found), Get(L, idx, Field.b, ref found), Get(L, idx, Field.a, ref found, 1));
+        var c = new Vector4(Get(L, idx, Field.r, ref found), Get(L, idx, Field.g, ref found), Get(L, idx, Field.b, ref found), Get(L, idx, Field.a, ref found, 1));
         RequireSomeField(found, idx, "Color", "r, g, b, a");
         return c;
     }
 
-    public static Rect ReadRect(IntPtr L, int idx)
+    public static Vector4 ReadRect(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Rect"); idx = AbsIndex(L, idx);
         int found = 0;
-        var r = new Rect(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.width, ref found), Get(L, idx, Field.height, ref found));
+        var r = new Vector4(Get(L, idx, Field.x, ref found), Get(L, idx, Field.y, ref found), Get(L, idx, Field.width, ref found), Get(L, idx, Field.height, ref found));
         RequireSomeField(found, idx, "Rect", "x, y, width, height");
         return r;
     }
 
-    public static Bounds ReadBounds(IntPtr L, int idx)
+    public static (Vector3 Center, Vector3 Extents) ReadBounds(IntPtr L, int idx)
     {
         RequireTable(L, idx, "Bounds"); idx = AbsIndex(L, idx);
-        var b = new Bounds();
         int found = 0;
-        b.Center = ReadPart(L, idx, Field.center, ref found);
-        b.Extents = ReadPart(L, idx, Field.extents, ref found);
+        var center = ReadPart(L, idx, Field.center, ref found);
+        var extents = ReadPart(L, idx, Field.extents, ref found);
         RequireSomeField(found, idx, "Bounds", "center, extents");
-        return b;
+        return (center, extents);
     }
 
     static Vector3 ReadPart(IntPtr L, int idx, Field f, ref int found)
@@ -209,15 +209,14 @@ internal static unsafe class ValueTypes
         return v;
     }
 
-    public static object ReadBoxed(IntPtr L, int idx, ValueKind kind) => kind switch
+    /// <summary>The table at idx as its host value, boxed; null for a kind no host type is registered for.</summary>
+    public static object? ReadBoxed(LuaState s, IntPtr L, int idx, ValueKind kind) => kind switch
     {
         ValueKind.Vector2 => ReadVector2(L, idx),
         ValueKind.Vector3 => ReadVector3(L, idx),
         ValueKind.Vector4 => ReadVector4(L, idx),
         ValueKind.Quaternion => ReadQuaternion(L, idx),
-        ValueKind.Color => ReadColor(L, idx),
-        ValueKind.Rect => ReadRect(L, idx),
-        _ => ReadBounds(L, idx),
+        _ => LuaValueTypes.Of(kind)?.ReadBoxed(s, L, idx),
     };
 
     public static ValueKind KindOf(Type t) =>
@@ -225,7 +224,5 @@ internal static unsafe class ValueTypes
         t == typeof(Vector3) ? ValueKind.Vector3 :
         t == typeof(Vector4) ? ValueKind.Vector4 :
         t == typeof(Quaternion) ? ValueKind.Quaternion :
-        t == typeof(Color) ? ValueKind.Color :
-        t == typeof(Rect) ? ValueKind.Rect :
-        t == typeof(Bounds) ? ValueKind.Bounds : ValueKind.None;
+        LuaValueTypes.Of(t)?.Kind ?? ValueKind.None;
 }

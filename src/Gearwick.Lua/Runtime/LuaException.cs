@@ -1,7 +1,7 @@
 namespace Gearwick.Lua;
 
 /// <summary>A Lua error seen from managed code: the error message and the Lua traceback where it was raised.</summary>
-public class LuaException : Exception, Gearwick.Engine.IScriptError
+public class LuaException : Exception
 {
     public LuaException(string message, string? luaTraceback = null, Exception? inner = null) : base(message, inner)
     {
@@ -10,8 +10,6 @@ public class LuaException : Exception, Gearwick.Engine.IScriptError
 
     /// <summary>The "stack traceback:" text of the failing Lua code, empty when there was none.</summary>
     public string LuaTraceback { get; }
-
-    string Gearwick.Engine.IScriptError.ScriptTraceback => LuaTraceback;
 
     const string Marker = "\nstack traceback:";
 

@@ -1,26 +1,17 @@
-using Gearwick.Engine;
-
 namespace Gearwick.Lua;
 
 public enum LuaLogLevel { Info, Warning, Error }
 
 /// <summary>
-/// Where the runtime reports missing functions and Lua errors: the engine's log stream unless the
-/// host (or a test) points <see cref="Sink"/> elsewhere.
+/// Where the runtime reports missing functions and Lua errors: the standard error stream unless the
+/// host (or a test) points <see cref="Sink"/> elsewhere (the game host sends them to its log).
 /// </summary>
 public static class LuaLog
 {
-    public static readonly Action<LuaLogLevel, string> EngineSink = (level, text) =>
-    {
-        switch (level)
-        {
-            case LuaLogLevel.Error: EngineLog.LogError(text); break;
-            case LuaLogLevel.Warning: EngineLog.LogWarning(text); break;
-            default: EngineLog.Log(text); break;
-        }
-    };
+    public static readonly Action<LuaLogLevel, string> ConsoleSink = (level, text) =>
+        Console.Error.WriteLine(level == LuaLogLevel.Info ? text : level + ": " + text);
 
-    public static Action<LuaLogLevel, string> Sink { get; set; } = EngineSink;
+    public static Action<LuaLogLevel, string> Sink { get; set; } = ConsoleSink;
 
     public static void Info(string text) => Write(LuaLogLevel.Info, text);
     public static void Warning(string text) => Write(LuaLogLevel.Warning, text);

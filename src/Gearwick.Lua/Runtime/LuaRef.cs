@@ -6,7 +6,7 @@ namespace Gearwick.Lua;
 
 /// <summary>
 /// A value kept alive in the Lua registry. Disposing releases the reference; a reference that is
-/// never disposed is released on the main thread once the object is collected.
+/// never disposed is released through <see cref="LuaHost.Post"/> once the object is collected.
 /// </summary>
 public abstract class LuaRef : IDisposable
 {
@@ -44,6 +44,6 @@ public abstract class LuaRef : IDisposable
         if (Reference == LUA_NOREF) return;
         var state = State;
         int reference = Reference;
-        Gearwick.Engine.MainThread.Post(() => state.ReleaseReference(reference));
+        LuaHost.Post(() => state.ReleaseReference(reference));
     }
 }

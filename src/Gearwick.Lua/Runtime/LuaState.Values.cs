@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -38,17 +37,15 @@ public sealed unsafe partial class LuaState
             case Vector3 v3: ValueTypes.Push(L, v3); return;
             case Vector4 v4: ValueTypes.Push(L, v4); return;
             case Quaternion q: ValueTypes.Push(L, q); return;
-            case Color c: ValueTypes.Push(L, c); return;
-            case Rect r: ValueTypes.Push(L, r); return;
-            case Bounds b: ValueTypes.Push(L, b); return;
             case LuaCallable fn: PushFunction(L, fn); return;
+            case ValueType when LuaValueTypes.Of(value.GetType()) is { } hostValue: hostValue.PushBoxed(this, L, value); return;
             default: Translator.Push(L, value); return;
         }
     }
 
     /// <summary>
     /// The value at a stack index as a host value: nil → null, booleans, numbers as double, strings,
-    /// the engine value types, host objects, tables as <see cref="LuaTable"/>, functions as <see cref="LuaFunction"/>.
+    /// the value types, host objects, tables as <see cref="LuaTable"/>, functions as <see cref="LuaFunction"/>.
     /// </summary>
     public object? ToObject(int idx) => ToObject(L, idx);
 
@@ -66,7 +63,7 @@ public sealed unsafe partial class LuaState
             case LUA_TTABLE:
                 {
                     var kind = ValueTypes.KindOf(L, idx);
-                    if (kind != ValueKind.None) return ValueTypes.ReadBoxed(L, idx, kind);
+                    if (kind != ValueKind.None && ValueTypes.ReadBoxed(this, L, idx, kind) is { } value) return value;
                     lua_pushvalue(L, idx);
                     return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
                 }

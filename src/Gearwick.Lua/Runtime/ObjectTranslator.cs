@@ -1,4 +1,3 @@
-using Gearwick.Engine;
 using static Gearwick.Lua.Native.LuaApi;
 using static Gearwick.Lua.Native.LuaConst;
 
@@ -144,10 +143,10 @@ public sealed unsafe class ObjectTranslator
         _free[_freeCount++] = handle;
     }
 
-    /// <summary>Pushes a host object as its userdata (nil for null and destroyed engine objects).</summary>
+    /// <summary>Pushes a host object as its userdata (nil for null and destroyed host objects).</summary>
     public void Push(IntPtr L, object? obj)
     {
-        if (obj is null || obj is EngineObject { IsAlive: false }) { lua_pushnil(L); return; }
+        if (obj is null || LuaHost.IsDestroyed is { } destroyed && destroyed(obj)) { lua_pushnil(L); return; }
         // Building a type's metatable runs Lua, so it comes before the handle map is touched.
         int metatable = MetatableOf(obj.GetType());
         if (_cycleEnded) SweepCollected(L);
@@ -213,13 +212,13 @@ public sealed unsafe class ObjectTranslator
         return ud != null && ud[0] == Magic ? ud[1] : 0;
     }
 
-    /// <summary>The live host object of the userdata at idx; null for anything else or a destroyed engine object.</summary>
+    /// <summary>The live host object of the userdata at idx; null for anything else or a destroyed host object.</summary>
     public object? FromUserdata(IntPtr L, int idx)
     {
         int handle = HandleAt(L, idx);
         if ((uint)handle >= (uint)_used) return null;
         var obj = _objects[handle];
-        if (ReferenceEquals(obj, Removed) || obj is EngineObject { IsAlive: false }) return null;
+        if (obj is null || ReferenceEquals(obj, Removed) || LuaHost.IsDestroyed is { } destroyed && destroyed(obj)) return null;
         return obj;
     }
 

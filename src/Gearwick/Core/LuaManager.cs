@@ -56,7 +56,7 @@ public partial class LuaManager : Manager
         state.Types.BindAll();
         HostBindings.Register(state);
         // Delegates are made from Lua functions on demand; the runtime needs no factory set-up.
-        LuaCoroutines.Register(state, this);
+        LuaCoroutines.Register(state, new BehaviourCoroutineDriver(this));
     }
 
     void InitLuaPath() => LuaStartSteps.InitLuaPath(m_Loader!);

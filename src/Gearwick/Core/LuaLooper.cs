@@ -1,6 +1,7 @@
 using Gearwick.Engine;
-
-namespace Gearwick.Lua;
+using Gearwick.Engine.Profiling;
+using Gearwick.Lua;
+using Gearwick.Lua.Native;
 
 /// <summary>
 /// Drives the Lua side's per-frame events: each frame the global Lua function "Update" with the
@@ -27,10 +28,10 @@ public sealed class LuaLooper : Behaviour
     {
         var state = State;
         if (state is null || state.IsClosed) return;
-        using var timing = Gearwick.Engine.Profiling.Profiler.Sample(Gearwick.Engine.Profiling.ProfilerArea.Lua);
+        using var timing = Profiler.Sample(ProfilerArea.Lua);
         try
         {
-            if (state.PushGlobal(name) && Native.LuaApi.lua_isfunction(state.L, -1))
+            if (state.PushGlobal(name) && LuaApi.lua_isfunction(state.L, -1))
             {
                 state.Top -= 1;
                 state.CallFunction(name, args);

@@ -1,29 +1,42 @@
 using Gearwick.Engine;
+using Gearwick.Lua;
 
-namespace Gearwick.Lua.Tests;
+namespace Gearwick.Tests.Core;
 
 public sealed class TestOperation : AsyncOperation
 {
     public void Finish() => Complete();
 }
 
-[Collection("lua-global")]
-public class CoroutineTests : LuaTestBase
+/// <summary>Lua coroutines waiting on engine tasks, and the per-frame Lua events, driven by engine frames.</summary>
+[Collection(CoreGlobalState.Name)]
+public class CoroutineTests : IDisposable
 {
+    readonly LuaState Lua = new();
     readonly LuaLooper _looper;
+    Action<LuaLogLevel, string>? _savedSink;
 
     public CoroutineTests()
     {
-        Engine.GameLoop.Reset();
+        GameLoop.Reset();
         _looper = new SceneObject("lua").AddComponent<LuaLooper>();
         _looper.State = Lua;
-        LuaCoroutines.Register(Lua, _looper);
+        LuaCoroutines.Register(Lua, new BehaviourCoroutineDriver(_looper));
         Lua.Types.Register<TestOperation>();
+    }
+
+    /// <summary>The runtime's log lines from now to the end of the test.</summary>
+    List<string> CaptureLog()
+    {
+        var lines = new List<string>();
+        _savedSink ??= LuaLog.Sink;
+        LuaLog.Sink = (_, t) => lines.Add(t);
+        return lines;
     }
 
     static void Frames(int n, float dt = 0.1f)
     {
-        for (int i = 0; i < n; i++) Engine.GameLoop.Step(dt);
+        for (int i = 0; i < n; i++) GameLoop.Step(dt);
     }
 
     [Fact]
@@ -126,9 +139,10 @@ public class CoroutineTests : LuaTestBase
         Assert.Equal(0.1, (double)r[3]!, 3);
     }
 
-    public override void Dispose()
+    public void Dispose()
     {
-        base.Dispose();
-        Engine.GameLoop.Reset();
+        if (_savedSink is not null) LuaLog.Sink = _savedSink;
+        Lua.Dispose();
+        GameLoop.Reset();
     }
 }
