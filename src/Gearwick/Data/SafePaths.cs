@@ -12,10 +12,10 @@ public static class SafePaths
 {
     const int MaxLinkHops = 40;
 
-    static IReadOnlyList<string>? _roots;
+    static IReadOnlyList<string>? s_Roots;
 
     /// <summary>The allowed roots: those set by <see cref="UseRoots"/>, else the application folders.</summary>
-    public static IReadOnlyList<string> Roots => _roots ?? ApplicationRoots(Application.Folders);
+    public static IReadOnlyList<string> Roots => s_Roots ?? ApplicationRoots(Application.Folders);
 
     /// <summary>The roots the application folders give: persistent (with the content root below it), streaming, temporary.</summary>
     internal static IReadOnlyList<string> ApplicationRoots(AppFolders folders) =>
@@ -25,10 +25,10 @@ public static class SafePaths
     public static void UseRoots(params string[] roots)
     {
         ArgumentNullException.ThrowIfNull(roots);
-        _roots = roots.ToArray();
+        s_Roots = roots.ToArray();
     }
 
-    public static void UseApplicationRoots() => _roots = null;
+    public static void UseApplicationRoots() => s_Roots = null;
 
     /// <summary>Whether the path lies inside one of <see cref="Roots"/>.</summary>
     public static bool IsAllowed(string? path) => TryResolve(path, Roots, out _);

@@ -17,17 +17,17 @@ public sealed class CurveLineRender : Behaviour
     public Vector3 CenterOffset = Vector3.Zero;
     public float CenterPercent = 0.5f;
 
-    LineRenderer? _line;
-    Bezier2 _bezier = new();
-    Vector3 _center, _point1, _point2;
+    LineRenderer? m_Line;
+    Bezier2 m_Bezier = new();
+    Vector3 m_Center, m_Point1, m_Point2;
 
-    public Vector3 Center => _center;
+    public Vector3 Center => m_Center;
 
     protected override void OnCreated()
     {
-        _line = SceneObject.GetOrAddComponent<LineRenderer>();
-        _line.PositionCount = Math.Max(0, VertexNum);
-        _bezier = new Bezier2();
+        m_Line = SceneObject.GetOrAddComponent<LineRenderer>();
+        m_Line.PositionCount = Math.Max(0, VertexNum);
+        m_Bezier = new Bezier2();
     }
 
     protected override void OnFrame() => UpdateLine();
@@ -41,18 +41,18 @@ public sealed class CurveLineRender : Behaviour
 
     public void UpdateLine()
     {
-        if (!EngineObject.Alive(Obj1) || !EngineObject.Alive(Obj2) || _line is null) return;
-        _point1 = Obj1!.Position;
-        _point2 = Obj2!.Position;
+        if (!EngineObject.Alive(Obj1) || !EngineObject.Alive(Obj2) || m_Line is null) return;
+        m_Point1 = Obj1!.Position;
+        m_Point2 = Obj2!.Position;
         float c = Math.Clamp(CenterPercent, 0f, 1f);
-        _center = _point1 + (_point2 - _point1) * c + CenterOffset;
-        _bezier.UpdatePoints(_point1, _center, _point2);
-        if (_line.PositionCount != VertexNum) _line.PositionCount = Math.Max(0, VertexNum);
+        m_Center = m_Point1 + (m_Point2 - m_Point1) * c + CenterOffset;
+        m_Bezier.UpdatePoints(m_Point1, m_Center, m_Point2);
+        if (m_Line.PositionCount != VertexNum) m_Line.PositionCount = Math.Max(0, VertexNum);
         for (int i = 1; i <= VertexNum; i++)
         {
             float t = (float)((double)i / VertexNum);
-            _line.SetPosition(i - 1, _bezier.GetPointAtTime(t));
+            m_Line.SetPosition(i - 1, m_Bezier.GetPointAtTime(t));
         }
-        if (EngineObject.Alive(Arrow)) Arrow!.Forward = _point2 - _center;
+        if (EngineObject.Alive(Arrow)) Arrow!.Forward = m_Point2 - m_Center;
     }
 }

@@ -15,7 +15,7 @@ public interface IPooledRecord
 /// </summary>
 public sealed class RecordPool<T> where T : class, IPooledRecord
 {
-    readonly Func<T> _create;
+    readonly Func<T> m_Create;
 
     public readonly int s_iInitFreeItem;
     public readonly List<object> s_oTempList = new();
@@ -28,7 +28,7 @@ public sealed class RecordPool<T> where T : class, IPooledRecord
     public RecordPool(int initialSize, Func<T> create)
     {
         s_iInitFreeItem = initialSize;
-        _create = create;
+        m_Create = create;
     }
 
     public int FreeCount => s_oFreeObjectList?.Count ?? 0;
@@ -40,7 +40,7 @@ public sealed class RecordPool<T> where T : class, IPooledRecord
             s_oFreeObjectList = new List<T>(s_iInitFreeItem);
             for (int i = 0; i < s_iInitFreeItem; i++)
             {
-                var record = _create();
+                var record = m_Create();
                 record.InPool = true;
                 s_oFreeObjectList.Add(record);
             }
@@ -64,7 +64,7 @@ public sealed class RecordPool<T> where T : class, IPooledRecord
             return first;
         }
         CreatedBeyondInitial++;
-        return _create();
+        return m_Create();
     }
 
     /// <summary>Puts a record (already reset) into the returned queue, unless the pool dropped it.</summary>

@@ -37,15 +37,15 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
     public int retryAttemptRewarded;
     public int retryAttemptInterstitial;
 
-    readonly AdMediationSdk _sdk = new();
-    bool _rewardedSetUp, _interstitialSetUp, _bannerSetUp;
+    readonly AdMediationSdk m_Sdk = new();
+    bool m_RewardedSetUp, m_InterstitialSetUp, m_BannerSetUp;
 
     /// <summary>How a retry waits: by default a task on this component; tests put a clock of their own here.</summary>
     internal Action<float, Action> RunAfter;
 
     public ADManager() => RunAfter = (seconds, action) => StartTask(After(seconds, action));
 
-    internal AdMediationSdk Sdk => _sdk;
+    internal AdMediationSdk Sdk => m_Sdk;
 
     protected override void OnCreated()
     {
@@ -64,7 +64,7 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
     /// <summary>The delay before the next load after this many consecutive failures: 2^min(6, n) seconds.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2, Math.Min(6, failures));
 
-    public void Init() => _sdk.InitializeSdk(maxSdkKey, () =>
+    public void Init() => m_Sdk.InitializeSdk(maxSdkKey, () =>
     {
         adEvent.Invoke(EventName.AD_INITED, AD_TYPE_REWARDED, "");
         InitializeRewardedAds();
@@ -75,10 +75,10 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
 
     void InitializeRewardedAds()
     {
-        if (!_rewardedSetUp)
+        if (!m_RewardedSetUp)
         {
-            _rewardedSetUp = true;
-            var e = _sdk.Rewarded;
+            m_RewardedSetUp = true;
+            var e = m_Sdk.Rewarded;
             e.Loaded = () =>
             {
                 OnRewardedAdReadyChanged();
@@ -116,10 +116,10 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
 
     public void InitializeInterstitialAds()
     {
-        if (!_interstitialSetUp)
+        if (!m_InterstitialSetUp)
         {
-            _interstitialSetUp = true;
-            var e = _sdk.Interstitial;
+            m_InterstitialSetUp = true;
+            var e = m_Sdk.Interstitial;
             e.Loaded = () => retryAttemptInterstitial = 0;
             e.LoadFailed = _ =>
             {
@@ -144,10 +144,10 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
 
     public void InitializeBannerAds()
     {
-        if (!_bannerSetUp)
+        if (!m_BannerSetUp)
         {
-            _bannerSetUp = true;
-            var e = _sdk.Banner;
+            m_BannerSetUp = true;
+            var e = m_Sdk.Banner;
             e.Loaded = () => EngineLog.Log("[AD Manager] banner loaded");
             e.LoadFailed = error => EngineLog.Log("[AD Manager] banner failed to load: " + error);
             e.RevenuePaid = (network, revenue, _) =>
@@ -156,28 +156,28 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
                 adEvent.Invoke(EventName.AD_REVENUE_PAIDED, AD_TYPE_BANNER, network + "," + revenue.ToString(CultureInfo.InvariantCulture));
             };
         }
-        _sdk.ShowBanner(bannerAdUnitId);
+        m_Sdk.ShowBanner(bannerAdUnitId);
     }
 
     string RewardText => rewardType.ToString(CultureInfo.InvariantCulture);
 
-    public void LoadRewardedAd() => _sdk.LoadAd(AD_TYPE_REWARDED, rewardedAdUnitId);
+    public void LoadRewardedAd() => m_Sdk.LoadAd(AD_TYPE_REWARDED, rewardedAdUnitId);
 
-    public void LoadInterstitial() => _sdk.LoadAd(AD_TYPE_INTERSTITIAL, interstitialAdUnitId);
+    public void LoadInterstitial() => m_Sdk.LoadAd(AD_TYPE_INTERSTITIAL, interstitialAdUnitId);
 
     public void OnRewardedAdReadyChanged() =>
         adEvent.Invoke(EventName.AD_READY_CHANGED, AD_TYPE_REWARDED, RewardedAdIsReady() ? "True" : "False");
 
-    public bool RewardedAdIsReady() => _sdk.IsReady(AD_TYPE_REWARDED);
+    public bool RewardedAdIsReady() => m_Sdk.IsReady(AD_TYPE_REWARDED);
 
-    public bool InterstitialAdIsReady() => _sdk.IsReady(AD_TYPE_INTERSTITIAL);
+    public bool InterstitialAdIsReady() => m_Sdk.IsReady(AD_TYPE_INTERSTITIAL);
 
     public bool ShowRewardedAd(int rewardType)
     {
         EngineLog.Log(string.Format("[AD Manager] ShowRewardedAd {0}", rewardType));
         if (!RewardedAdIsReady()) return false;
         this.rewardType = rewardType;
-        _sdk.ShowAd(AD_TYPE_REWARDED, rewardedAdUnitId);
+        m_Sdk.ShowAd(AD_TYPE_REWARDED, rewardedAdUnitId);
         return true;
     }
 
@@ -186,11 +186,11 @@ public class ADManager : QVSDKLibrary.MonoSingleton<ADManager>
         EngineLog.Log(string.Format("[AD Manager] ShowInterstitialAd {0}", rewardType));
         if (!InterstitialAdIsReady()) return false;
         this.rewardType = rewardType;
-        _sdk.ShowAd(AD_TYPE_INTERSTITIAL, interstitialAdUnitId);
+        m_Sdk.ShowAd(AD_TYPE_INTERSTITIAL, interstitialAdUnitId);
         return true;
     }
 
-    public void HideBannerAd() => _sdk.HideBanner();
+    public void HideBannerAd() => m_Sdk.HideBanner();
 
     public void ShowDebugger()
     {

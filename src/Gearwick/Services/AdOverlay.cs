@@ -20,15 +20,15 @@ public sealed class AdOverlay : Behaviour
 
     static AdOverlay? s_instance;
 
-    SceneObject? _full;
-    UIText? _countdown;
-    SceneObject? _banner;
-    UIText? _bannerText;
+    SceneObject? m_Full;
+    UIText? m_Countdown;
+    SceneObject? m_Banner;
+    UIText? m_BannerText;
 
     /// <summary>True while a full-screen ad shows.</summary>
-    public static bool IsShowing => Alive(s_instance) && s_instance!._full is { } f && f.ActiveSelf;
+    public static bool IsShowing => Alive(s_instance) && s_instance!.m_Full is { } f && f.ActiveSelf;
 
-    public static bool IsBannerShowing => Alive(s_instance) && s_instance!._banner is { } b && b.ActiveSelf;
+    public static bool IsBannerShowing => Alive(s_instance) && s_instance!.m_Banner is { } b && b.ActiveSelf;
 
     static AdOverlay Instance
     {
@@ -46,33 +46,33 @@ public sealed class AdOverlay : Behaviour
 
     void Build()
     {
-        _full = Element("AdScreen", Transform, Vector2.Zero, Vector2.One, Vector2.Zero).SceneObject;
-        _full.AddComponent<Image>().Color = ScreenColor;
-        var card = Element("AdCard", _full.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(560, 300));
+        m_Full = Element("AdScreen", Transform, Vector2.Zero, Vector2.One, Vector2.Zero).SceneObject;
+        m_Full.AddComponent<Image>().Color = ScreenColor;
+        var card = Element("AdCard", m_Full.Transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(560, 300));
         card.SceneObject.AddComponent<Image>().Color = RewardedCardColor;
         var title = Element("AdTitle", card, new Vector2(0, 0.5f), new Vector2(1, 1), Vector2.Zero);
         Text(title, "Ad", 44);
         var count = Element("AdCountdown", card, new Vector2(0, 0), new Vector2(1, 0.5f), Vector2.Zero);
-        _countdown = Text(count, "", 28);
-        _full.SetActive(false);
+        m_Countdown = Text(count, "", 28);
+        m_Full.SetActive(false);
 
         var strip = Element("AdBanner", Transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(640, 56));
         strip.Pivot = new Vector2(0.5f, 0);
         strip.AnchoredPosition = Vector2.Zero;
         strip.SceneObject.AddComponent<Image>().Color = BannerColor;
-        _bannerText = Text(Element("AdBannerText", strip, Vector2.Zero, Vector2.One, Vector2.Zero), "", 24);
-        _banner = strip.SceneObject;
-        _banner.SetActive(false);
+        m_BannerText = Text(Element("AdBannerText", strip, Vector2.Zero, Vector2.One, Vector2.Zero), "", 24);
+        m_Banner = strip.SceneObject;
+        m_Banner.SetActive(false);
     }
 
     /// <summary>Shows the full-screen ad for the given real seconds, then hides it and calls <paramref name="done"/>.</summary>
     public static void Show(string format, string network, float seconds, Action done)
     {
         var o = Instance;
-        var card = o._full!.Transform.GetChild(0);
+        var card = o.m_Full!.Transform.GetChild(0);
         card.SceneObject.GetComponent<Image>()!.Color = format == ADManager.AD_TYPE_REWARDED ? RewardedCardColor : InterstitialCardColor;
         card.GetChild(0).SceneObject.GetComponent<UIText>()!.Text = (format == ADManager.AD_TYPE_REWARDED ? "Rewarded ad" : "Ad") + " · " + network;
-        o._full.SetActive(true);
+        o.m_Full.SetActive(true);
         o.StartTask(o.Play(format, seconds, done));
     }
 
@@ -81,25 +81,25 @@ public sealed class AdOverlay : Behaviour
         float left = seconds;
         while (left > 0)
         {
-            _countdown!.Text = (format == ADManager.AD_TYPE_REWARDED ? "Reward in " : "Closes in ") + Math.Ceiling(left) + " s";
+            m_Countdown!.Text = (format == ADManager.AD_TYPE_REWARDED ? "Reward in " : "Closes in ") + Math.Ceiling(left) + " s";
             float step = MathF.Min(0.25f, left);
             yield return new WaitRealSeconds(step);
             left -= step;
         }
-        _full!.SetActive(false);
+        m_Full!.SetActive(false);
         done();
     }
 
     public static void ShowBanner(string text)
     {
         var o = Instance;
-        o._bannerText!.Text = "Ad · " + text;
-        o._banner!.SetActive(true);
+        o.m_BannerText!.Text = "Ad · " + text;
+        o.m_Banner!.SetActive(true);
     }
 
     public static void HideBanner()
     {
-        if (Alive(s_instance)) s_instance!._banner?.SetActive(false);
+        if (Alive(s_instance)) s_instance!.m_Banner?.SetActive(false);
     }
 
     static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)

@@ -6,7 +6,7 @@ public partial class FirebaseManager
 {
     public const string ExecutorInitialScript = "return 'StartListenStore Done'";
 
-    readonly Dictionary<string, IDisposable> _executorListeners = new(StringComparer.Ordinal);
+    readonly Dictionary<string, IDisposable> m_ExecutorListeners = new(StringComparer.Ordinal);
 
     /// <summary>A document body: the fields given, the server timestamp, and the editor secret in editor mode.</summary>
     JsonObject Document(params (string Key, JsonNode? Value)[] fields)
@@ -150,9 +150,9 @@ public partial class FirebaseManager
         // The uid's slot is taken before the write, so a second call made while the first is still
         // writing neither writes again nor opens a second listener that delivers the script twice.
         var pending = new PendingListener();
-        lock (_executorListeners)
+        lock (m_ExecutorListeners)
         {
-            if (!_executorListeners.TryAdd(uid, pending)) return;
+            if (!m_ExecutorListeners.TryAdd(uid, pending)) return;
         }
         try
         {
@@ -166,10 +166,10 @@ public partial class FirebaseManager
                     return;
                 }
                 var listener = doc.Listen(OnExecutorSnapshot, e => EngineLog.Log("[FirebaseManager] StartListenStore listener stopped: " + e.Message));
-                lock (_executorListeners)
+                lock (m_ExecutorListeners)
                 {
                     // Stopped meanwhile (sign-out): the slot is gone and the listener is not wanted.
-                    if (_executorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) _executorListeners[uid] = listener;
+                    if (m_ExecutorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) m_ExecutorListeners[uid] = listener;
                     else listener.Dispose();
                 }
             });
@@ -183,9 +183,9 @@ public partial class FirebaseManager
 
     void ReleaseSlot(string uid, PendingListener pending)
     {
-        lock (_executorListeners)
+        lock (m_ExecutorListeners)
         {
-            if (_executorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) _executorListeners.Remove(uid);
+            if (m_ExecutorListeners.TryGetValue(uid, out var held) && ReferenceEquals(held, pending)) m_ExecutorListeners.Remove(uid);
         }
     }
 
@@ -217,10 +217,10 @@ public partial class FirebaseManager
 
     protected override void OnDestroying()
     {
-        lock (_executorListeners)
+        lock (m_ExecutorListeners)
         {
-            foreach (var l in _executorListeners.Values) l.Dispose();
-            _executorListeners.Clear();
+            foreach (var l in m_ExecutorListeners.Values) l.Dispose();
+            m_ExecutorListeners.Clear();
         }
     }
 }

@@ -62,7 +62,7 @@ public class IAPManager : QVSDKLibrary.MonoSingleton<IAPManager>
 
     // Transactions reported in this run: a purchase made while the open ones are fetched at start
     // would otherwise be reported twice.
-    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    readonly HashSet<string> m_Reported = new(StringComparer.Ordinal);
 
     /// <summary>How long a reported purchase waits before "purchase_verify" (seconds).</summary>
     internal float verifyDelay = 0.01f;
@@ -175,7 +175,7 @@ public class IAPManager : QVSDKLibrary.MonoSingleton<IAPManager>
     public string ProcessPurchase(StoreItem e)
     {
         EngineLog.Log("[IAPManager] ProcessPurchase: " + e.id);
-        if (e.transactionID.Length > 0 && !_reported.Add(e.transactionID)) return "Pending";
+        if (e.transactionID.Length > 0 && !m_Reported.Add(e.transactionID)) return "Pending";
         Waiting(e.id).Enqueue(e);
         if (IsAlive && SceneObject.ActiveInHierarchy) StartTask(VerifyLater(e));
         else iapEvent.Invoke(EventName.PURCHASE_VERIFY, e.id, e.receipt);

@@ -39,7 +39,7 @@ public partial class SDKEvents : Behaviour
     public ConcurrentQueue<EventParams> eventQueue = new();
     public AppleLoginResultDelegate? appleLoginResultDelegate;
 
-    bool _secondStageListening;
+    bool m_SecondStageListening;
 
     /// <summary>The state the events go to instead of the Lua manager's (tests).</summary>
     internal LuaState? LuaTarget { get; set; }
@@ -96,8 +96,8 @@ public partial class SDKEvents : Behaviour
     /// </summary>
     public void InitSDKsAfterCMP()
     {
-        bool subscribe = !_secondStageListening;
-        _secondStageListening = true;
+        bool subscribe = !m_SecondStageListening;
+        m_SecondStageListening = true;
         var facebook = FacebookManager.Instance;
         if (facebook != null)
         {

@@ -83,31 +83,31 @@ public sealed class RunPythonScript : Behaviour
     /// <summary>A script's error output on its way to the log, bounded. Lines arrive on one worker at a time.</summary>
     sealed class ErrorOutput(string scriptName)
     {
-        readonly Queue<string> _tail = new();
-        int _logged, _dropped;
+        readonly Queue<string> m_Tail = new();
+        int m_Logged, m_Dropped;
 
         public void Add(string? line)
         {
             if (line is null) return;
             if (line.Length > MaxErrorLineLength) line = line[..MaxErrorLineLength] + " ...";
-            if (_logged < MaxErrorLines)
+            if (m_Logged < MaxErrorLines)
             {
-                _logged++;
+                m_Logged++;
                 Log(line);
                 return;
             }
-            _tail.Enqueue(line);
-            if (_tail.Count > ErrorTailLines)
+            m_Tail.Enqueue(line);
+            if (m_Tail.Count > ErrorTailLines)
             {
-                _tail.Dequeue();
-                _dropped++;
+                m_Tail.Dequeue();
+                m_Dropped++;
             }
         }
 
         public void Finish(int exitCode)
         {
-            if (_dropped > 0) Log(_dropped + " lines of error output were not logged");
-            foreach (string line in _tail) Log(line);
+            if (m_Dropped > 0) Log(m_Dropped + " lines of error output were not logged");
+            foreach (string line in m_Tail) Log(line);
             if (exitCode != 0) EngineLog.LogWarning("RunPythonScript: " + scriptName + " ended with exit code " + exitCode);
         }
 

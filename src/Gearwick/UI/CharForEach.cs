@@ -25,7 +25,7 @@ public partial class CharForEach : Behaviour
     readonly StringBuilder mark = new(32);
     string colorMark = "";
     int contentIndex;
-    TaskHandle? _typing;
+    TaskHandle? m_Typing;
 
     [GeneratedRegex("<color=#.{6}>")]
     private static partial Regex ColorOpenPattern();
@@ -75,13 +75,13 @@ public partial class CharForEach : Behaviour
         colorMark = "";
         Show("");
         contentIndex = 0;
-        _typing = StartTask(Typing());
+        m_Typing = StartTask(Typing());
     }
 
     void StopTyping()
     {
-        _typing?.Stop();
-        _typing = null;
+        m_Typing?.Stop();
+        m_Typing = null;
     }
 
     void Show(string shown)

@@ -8,7 +8,7 @@ using Gearwick.Engine.UI;
 /// </summary>
 public class DUIRayIgnore : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    readonly List<RaycastResult> _hits = new();
+    readonly List<RaycastResult> m_Hits = new();
 
     public void OnPointerDown(PointerEventData eventData) => PassEvent(eventData, ExecuteEvents.PointerDownHandler);
     public void OnPointerUp(PointerEventData eventData) => PassEvent(eventData, ExecuteEvents.PointerUpHandler);
@@ -18,9 +18,9 @@ public class DUIRayIgnore : Behaviour, IPointerDownHandler, IPointerUpHandler, I
     {
         var system = EventSystem.Current;
         if (system is null) return;
-        system.RaycastAll(data, _hits);
+        system.RaycastAll(data, m_Hits);
         var current = data.PointerCurrentRaycast.SceneObject;
-        foreach (var hit in _hits)
+        foreach (var hit in m_Hits)
         {
             if (hit.SceneObject == current) continue;
             ExecuteEvents.Execute(hit.SceneObject, data, function);

@@ -7,21 +7,21 @@ using Gearwick.Engine;
 /// </summary>
 internal struct PressClock
 {
-    bool _pressed;
-    float _held;
+    bool m_Pressed;
+    float m_Held;
 
     public void Press()
     {
-        _pressed = true;
-        _held = 0f;
+        m_Pressed = true;
+        m_Held = 0f;
     }
 
-    public void Release() => _pressed = false;
+    public void Release() => m_Pressed = false;
 
     /// <summary>Adds the frame's unscaled time; true while the press has lasted past <paramref name="threshold"/> seconds.</summary>
     public bool Tick(float threshold)
     {
-        _held += Time.UnscaledDeltaTime;
-        return _pressed && _held > threshold;
+        m_Held += Time.UnscaledDeltaTime;
+        return m_Pressed && m_Held > threshold;
     }
 }

@@ -39,9 +39,9 @@ public sealed class TWFileDownloader
     }
 
     public readonly Task task;
-    readonly CancellationTokenSource _cancel = new();
-    WebRequest? _request;
-    long _partStart;
+    readonly CancellationTokenSource m_Cancel = new();
+    WebRequest? m_Request;
+    long m_PartStart;
 
     public TWFileDownloader(Task task)
     {
@@ -49,14 +49,14 @@ public sealed class TWFileDownloader
         task.bodyPath ??= Path.Combine(Application.TemporaryCachePath, "updater", Guid.NewGuid().ToString("N") + ".part");
     }
 
-    public WebRequest? webRequest => Volatile.Read(ref _request);
+    public WebRequest? webRequest => Volatile.Read(ref m_Request);
     public string? error { get; private set; }
 
     /// <summary>The file that holds the verified body after success; null before and after a failure.</summary>
     public string? resultPath { get; private set; }
 
     /// <summary>Bytes of the file in hand during the current try (a resumed part's included); any thread.</summary>
-    public long ReceivedBytes => Volatile.Read(ref _partStart) + (webRequest?.BytesReceived ?? 0);
+    public long ReceivedBytes => Volatile.Read(ref m_PartStart) + (webRequest?.BytesReceived ?? 0);
 
     /// <summary>Waits, as a frame-stepped task, for the download on a worker; stopping the task cancels it.</summary>
     public IEnumerator DoDownLoad()
@@ -101,7 +101,7 @@ public sealed class TWFileDownloader
                     if (!string.IsNullOrEmpty(lastError)) error += "\n最后一次下载web的返回错误:" + lastError;
                     return;
                 }
-                await Job.Delay(UpdaterSettings.PauseBeforeTry(task.triedCount), _cancel.Token).ConfigureAwait(false);
+                await Job.Delay(UpdaterSettings.PauseBeforeTry(task.triedCount), m_Cancel.Token).ConfigureAwait(false);
                 string url = task.triedCount % 2 == 1 ? primary : second;
                 long code;
                 try
@@ -135,20 +135,20 @@ public sealed class TWFileDownloader
         if (expected >= 0 && have > expected) TryDelete(path);
         if (expected < 0 || have != expected || have == 0)
         {
-            Volatile.Write(ref _partStart, 0);
+            Volatile.Write(ref m_PartStart, 0);
             using var request = WebRequest.DownloadResumable(url, path);
             request.StallTimeoutSeconds = UpdaterSettings.StallTimeoutSeconds;
             request.MaxBodyBytes = expected >= 0 ? expected : UpdaterSettings.MaxUnlistedBodyBytes;
-            Volatile.Write(ref _request, request);
+            Volatile.Write(ref m_Request, request);
             try
             {
-                using var abort = _cancel.Token.Register(request.Dispose);
+                using var abort = m_Cancel.Token.Register(request.Dispose);
                 await request.SendAsync().ConfigureAwait(false);
-                _cancel.Token.ThrowIfCancellationRequested();
+                m_Cancel.Token.ThrowIfCancellationRequested();
             }
             finally
             {
-                Volatile.Write(ref _request, null);
+                Volatile.Write(ref m_Request, null);
             }
             if (request.Error != null) return (request.Error, request.ResponseCode);
             if (expected >= 0 && request.DeclaredLength is { } declared && declared != expected)
@@ -156,7 +156,7 @@ public sealed class TWFileDownloader
                 TryDelete(path);
                 return ($"the server gives {declared} bytes where the list gives {expected}", request.ResponseCode);
             }
-            Volatile.Write(ref _partStart, request.ResumedFrom);
+            Volatile.Write(ref m_PartStart, request.ResumedFrom);
             if (request.ResumedFrom > 0) EngineLog.Log("Updater: " + task.relativeUrl + " resumed at byte " + request.ResumedFrom.ToString(CultureInfo.InvariantCulture));
         }
         have = FileLength(path);
@@ -184,7 +184,7 @@ public sealed class TWFileDownloader
     /// <summary>Stops the work in flight; the download then ends with an error.</summary>
     public void Cancel()
     {
-        try { _cancel.Cancel(); } catch (ObjectDisposedException) { }
+        try { m_Cancel.Cancel(); } catch (ObjectDisposedException) { }
         webRequest?.Dispose();
     }
 

@@ -20,11 +20,11 @@ public sealed class TWUpdater
     public readonly string primaryHost;
     public readonly string secondHost;
     public readonly int tryCount;
-    volatile bool _hasError;
-    volatile string? _errorString;
+    volatile bool m_HasError;
+    volatile string? m_ErrorString;
 
-    public bool hasError => _hasError;
-    public string? errorString => _errorString;
+    public bool hasError => m_HasError;
+    public string? errorString => m_ErrorString;
 
     /// <summary>Called after a file is placed and before its marker is written, on the worker (tests kill a run there).</summary>
     internal static Action<string>? FilePlaced;
@@ -107,8 +107,8 @@ public sealed class TWUpdater
 
     void Fail(string text)
     {
-        _errorString = text;
-        _hasError = true;
+        m_ErrorString = text;
+        m_HasError = true;
         EngineLog.LogError(text);
     }
 

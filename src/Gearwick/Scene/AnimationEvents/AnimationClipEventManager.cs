@@ -27,8 +27,8 @@ public class AnimationClipEventManager : Manager
     internal static Func<LuaState?>? StateSource;
 
     readonly Dictionary<int, Func> funcDict = new();
-    readonly Dictionary<IntPtr, int> _keys = new();
-    int _nextKey;
+    readonly Dictionary<IntPtr, int> m_Keys = new();
+    int m_NextKey;
 
     internal int Count => funcDict.Count;
 
@@ -45,7 +45,7 @@ public class AnimationClipEventManager : Manager
         ArgumentNullException.ThrowIfNull(clip);
         ArgumentNullException.ThrowIfNull(callback);
         p ??= "";
-        if (_keys.TryGetValue(callback.Identity, out int key))
+        if (m_Keys.TryGetValue(callback.Identity, out int key))
         {
             if (clip.Events.Any(e => e.functionName == FuncName && e.intParameter == key))
             {
@@ -55,8 +55,8 @@ public class AnimationClipEventManager : Manager
             throw new InvalidOperationException("the callback is already bound to the clip " + funcDict[key].Clip.Name);
         }
         if (receiver.GetComponent<AnimationEventReceiver>() is null) receiver.AddComponent<AnimationEventReceiver>();
-        key = ++_nextKey;
-        _keys[callback.Identity] = key;
+        key = ++m_NextKey;
+        m_Keys[callback.Identity] = key;
         funcDict[key] = new Func { Name = clip.Name, Param = p, Fun = callback, Once = once, Clip = clip };
         clip.AddEvent(new AnimationEvent(FuncName, time, key));
     }
@@ -67,9 +67,9 @@ public class AnimationClipEventManager : Manager
     /// <summary>Takes the callback's events off the clip; a callback never added changes nothing.</summary>
     public void RemoveEvent(AnimationClip clip, LuaFunction callback)
     {
-        if (clip is null || callback is null || !_keys.TryGetValue(callback.Identity, out int key)) return;
+        if (clip is null || callback is null || !m_Keys.TryGetValue(callback.Identity, out int key)) return;
         clip.Events = clip.Events.Where(e => !(e.functionName == FuncName && e.intParameter == key)).ToArray();
-        _keys.Remove(callback.Identity);
+        m_Keys.Remove(callback.Identity);
         if (funcDict.Remove(key, out var removed)) removed.Fun.Dispose();
     }
 

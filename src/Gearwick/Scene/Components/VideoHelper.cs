@@ -12,12 +12,12 @@ public sealed class VideoHelper : Behaviour
 
     public string m_VideoName = "";
     public bool m_AutoPlay = true;
-    VideoPlayer? _player;
+    VideoPlayer? m_Player;
     string m_url = "";
 
     public string Url => m_url;
 
-    VideoPlayer? Player => Alive(_player) ? _player : _player = GetComponent<VideoPlayer>();
+    VideoPlayer? Player => Alive(m_Player) ? m_Player : m_Player = GetComponent<VideoPlayer>();
 
     protected override void OnCreated()
     {

@@ -12,16 +12,16 @@ public sealed record RecordedEvent(string Name, IReadOnlyList<KeyValuePair<strin
 /// </summary>
 public sealed class RecordingEventSink : IAttributionSink, IAnalyticsSink
 {
-    readonly List<RecordedEvent> _events = [];
+    readonly List<RecordedEvent> m_Events = [];
 
     public IReadOnlyList<RecordedEvent> Events
     {
-        get { lock (_events) return _events.ToArray(); }
+        get { lock (m_Events) return m_Events.ToArray(); }
     }
 
     public void Clear()
     {
-        lock (_events) _events.Clear();
+        lock (m_Events) m_Events.Clear();
     }
 
     void IAttributionSink.LogEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
@@ -32,6 +32,6 @@ public sealed class RecordingEventSink : IAttributionSink, IAnalyticsSink
 
     void Add(RecordedEvent e)
     {
-        lock (_events) _events.Add(e);
+        lock (m_Events) m_Events.Add(e);
     }
 }

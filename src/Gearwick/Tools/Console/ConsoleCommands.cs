@@ -24,9 +24,9 @@ public sealed class ConsoleCompletionsAttribute(string method) : Attribute
 /// </summary>
 public sealed class ConsoleCommands
 {
-    readonly SortedDictionary<string, MemberInfo> _commands = new(StringComparer.OrdinalIgnoreCase);
+    readonly SortedDictionary<string, MemberInfo> m_Commands = new(StringComparer.OrdinalIgnoreCase);
 
-    public IEnumerable<string> Names => _commands.Keys;
+    public IEnumerable<string> Names => m_Commands.Keys;
 
     /// <summary>Registers the members of <paramref name="type"/> marked <see cref="ConsoleCommandAttribute"/>; a later one of the same name replaces the earlier.</summary>
     public void Register(Type type)
@@ -34,10 +34,10 @@ public sealed class ConsoleCommands
         const BindingFlags Statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var member in type.GetMembers(Statics))
             if (member is MethodInfo or PropertyInfo && member.IsDefined(typeof(ConsoleCommandAttribute)))
-                _commands[member.Name] = member;
+                m_Commands[member.Name] = member;
     }
 
-    public bool Contains(string name) => _commands.ContainsKey(name);
+    public bool Contains(string name) => m_Commands.ContainsKey(name);
 
     /// <summary>
     /// Runs the line. Gives the command's result as text ("" for none) or throws
@@ -47,7 +47,7 @@ public sealed class ConsoleCommands
     {
         var words = Split(line);
         if (words.Count == 0) return "";
-        if (!_commands.TryGetValue(words[0], out var member)) throw new ConsoleCommandException("unknown command \"" + words[0] + "\"");
+        if (!m_Commands.TryGetValue(words[0], out var member)) throw new ConsoleCommandException("unknown command \"" + words[0] + "\"");
         var args = words.Skip(1).ToList();
         object? result;
         try
@@ -76,9 +76,9 @@ public sealed class ConsoleCommands
         if (words.Count == 0 || (words.Count == 1 && !fresh))
         {
             string prefix = words.Count == 0 ? "" : words[0];
-            return _commands.Keys.Where(n => n.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).ToList();
+            return m_Commands.Keys.Where(n => n.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)).ToList();
         }
-        if (!_commands.TryGetValue(words[0], out var member) || member is not MethodInfo method) return Array.Empty<string>();
+        if (!m_Commands.TryGetValue(words[0], out var member) || member is not MethodInfo method) return Array.Empty<string>();
         int index = fresh ? words.Count - 1 : words.Count - 2;
         string typed = fresh ? "" : words[^1];
         var parameters = method.GetParameters();
@@ -94,7 +94,7 @@ public sealed class ConsoleCommands
     /// <summary>The usage of a command: its name and parameters.</summary>
     public string Usage(string name)
     {
-        if (!_commands.TryGetValue(name, out var member)) return "";
+        if (!m_Commands.TryGetValue(name, out var member)) return "";
         if (member is PropertyInfo p) return p.Name + " [" + TypeName(p.PropertyType) + "]";
         var parts = ((MethodInfo)member).GetParameters().Select(x =>
             x.IsDefined(typeof(ParamArrayAttribute)) ? x.Name + ": " + TypeName(x.ParameterType.GetElementType()!) + "..." : x.Name + ": " + TypeName(x.ParameterType));

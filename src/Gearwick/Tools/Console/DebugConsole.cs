@@ -33,7 +33,7 @@ public static class DebugConsole
     static readonly object Gate = new();
     static readonly List<ConsoleEntry> Log = new();
     static readonly List<string> HistoryList = new();
-    static bool _attached;
+    static bool s_Attached;
 
     public static ConsoleCommands Commands { get; } = new();
 
@@ -71,8 +71,8 @@ public static class DebugConsole
     {
         lock (Gate)
         {
-            if (_attached) return;
-            _attached = true;
+            if (s_Attached) return;
+            s_Attached = true;
         }
         EngineLog.MessageLogged += OnLog;
     }

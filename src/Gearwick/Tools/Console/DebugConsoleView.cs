@@ -22,11 +22,11 @@ public sealed class DebugConsoleView : Behaviour
     // The height of one log line at the font size, for the number of lines that fit.
     const float RowHeight = 16f;
 
-    readonly StringBuilder _line = new();
-    int _historyIndex = -1;
+    readonly StringBuilder m_Line = new();
+    int m_HistoryIndex = -1;
 
     /// <summary>What is typed on the command line now.</summary>
-    public string CommandLine => _line.ToString();
+    public string CommandLine => m_Line.ToString();
 
     /// <summary>Makes (once) the persistent object that carries the console's window and starts the log feed.</summary>
     public static DebugConsoleView Install()
@@ -47,8 +47,8 @@ public sealed class DebugConsoleView : Behaviour
         }
         if (!DebugConsole.IsVisible) return;
         foreach (char c in Input.InputString)
-            if (!char.IsControl(c)) _line.Append(c);
-        if (Input.GetKeyDown(KeyCode.Backspace) && _line.Length > 0) _line.Length--;
+            if (!char.IsControl(c)) m_Line.Append(c);
+        if (Input.GetKeyDown(KeyCode.Backspace) && m_Line.Length > 0) m_Line.Length--;
         if (Input.GetKeyDown(KeyCode.Escape)) DebugConsole.IsVisible = false;
         else if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.KeypadEnter)) Submit();
         else if (Input.GetKeyDown(KeyCode.Tab)) CompleteLine();
@@ -59,16 +59,16 @@ public sealed class DebugConsoleView : Behaviour
     /// <summary>Runs what is typed and empties the command line.</summary>
     public void Submit()
     {
-        string line = _line.ToString();
-        _line.Clear();
-        _historyIndex = -1;
+        string line = m_Line.ToString();
+        m_Line.Clear();
+        m_HistoryIndex = -1;
         DebugConsole.Execute(line);
     }
 
     /// <summary>Completes the command line: one match replaces it, several are listed and their common start taken.</summary>
     public void CompleteLine()
     {
-        var matches = DebugConsole.Complete(_line.ToString());
+        var matches = DebugConsole.Complete(m_Line.ToString());
         if (matches.Count == 0) return;
         if (matches.Count == 1)
         {
@@ -77,23 +77,23 @@ public sealed class DebugConsoleView : Behaviour
         }
         EngineLog.Log(string.Join("  ", matches));
         string common = matches.Aggregate((a, b) => a[..CommonLength(a, b)]);
-        if (common.Length > _line.Length) Replace(common);
+        if (common.Length > m_Line.Length) Replace(common);
     }
 
     void WalkHistory(int step)
     {
         var history = DebugConsole.History;
         if (history.Count == 0) return;
-        _historyIndex = _historyIndex < 0 ? (step < 0 ? history.Count - 1 : -1) : _historyIndex + step;
-        if (_historyIndex >= history.Count) _historyIndex = -1;
-        if (_historyIndex < -1 || (_historyIndex == -1 && step < 0)) _historyIndex = 0;
-        Replace(_historyIndex < 0 ? "" : history[_historyIndex]);
+        m_HistoryIndex = m_HistoryIndex < 0 ? (step < 0 ? history.Count - 1 : -1) : m_HistoryIndex + step;
+        if (m_HistoryIndex >= history.Count) m_HistoryIndex = -1;
+        if (m_HistoryIndex < -1 || (m_HistoryIndex == -1 && step < 0)) m_HistoryIndex = 0;
+        Replace(m_HistoryIndex < 0 ? "" : history[m_HistoryIndex]);
     }
 
     void Replace(string text)
     {
-        _line.Clear();
-        _line.Append(text);
+        m_Line.Clear();
+        m_Line.Append(text);
     }
 
     static int CommonLength(string a, string b)
@@ -124,7 +124,7 @@ public sealed class DebugConsoleView : Behaviour
         }
         DevGui.Label(new Rect(6, 4, width - 12, height - LineHeight * 2f), text.ToString(), FontSize, TextAnchor.LowerLeft, richText: true);
         DevGui.Box(new Rect(0, height - LineHeight * 1.6f, width, LineHeight * 1.6f), new Color(0.18f, 0.2f, 0.26f, 0.95f));
-        DevGui.Label(new Rect(6, height - LineHeight * 1.5f, width - 12, LineHeight * 1.4f), "> " + _line + "_", FontSize, TextAnchor.MiddleLeft);
+        DevGui.Label(new Rect(6, height - LineHeight * 1.5f, width - 12, LineHeight * 1.4f), "> " + m_Line + "_", FontSize, TextAnchor.MiddleLeft);
     }
 
     static string FirstLine(string message)
