@@ -67,6 +67,8 @@ public static partial class AudioSystem
         _rendered = target;
         if (frames <= 0) return;
         if (_device is null && Playing.Count > 0) SaySilentOnce();
+        // Silence that nothing hears: the clock moved on, and there is nothing to mix or hand over.
+        if (_device is null && _capture is null && Playing.Count == 0) return;
         if (_mix.Length < frames * 2) _mix = new float[frames * 2];
         var block = _mix.AsSpan(0, frames * 2);
         Mix(block);
@@ -78,6 +80,7 @@ public static partial class AudioSystem
     static void Mix(Span<float> block)
     {
         block.Clear();
+        if (Playing.Count == 0) return;
         int frames = block.Length / 2;
         var listener = ListenerPosition;
         var right = ListenerRight;

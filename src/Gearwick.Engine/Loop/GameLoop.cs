@@ -76,7 +76,7 @@ public static class GameLoop
     {
         if (_hasQuit) return false;
         var backend = Backend;
-        if (!Guard(backend.PollEvents, true))
+        if (!Guard(static b => b.PollEvents(), backend, true))
         {
             _quitRequested = true;
             return false;
@@ -103,11 +103,11 @@ public static class GameLoop
         using (Profiling.Profiler.Sample(Profiling.ProfilerArea.LateUpdate)) World.RunAfterFrame();
         Guard(() => Audio.AudioSystem.Step(Time.UnscaledDeltaTime));
         UI.DevGui.RunPass();
-        using (Profiling.Profiler.Sample(Profiling.ProfilerArea.Rendering)) Guard(backend.Render);
+        using (Profiling.Profiler.Sample(Profiling.ProfilerArea.Rendering)) Guard(static b => b.Render(), backend);
         World.RunEndOfFrame();
         TaskScheduler.StepEndOfFrame();
         World.RunDestroys();
-        Guard(backend.Present);
+        Guard(static b => b.Present(), backend);
         Profiling.Profiler.EndFrame();
         return !QuitRequested;
     }
@@ -131,13 +131,13 @@ public static class GameLoop
 
     static void ObserveFocusAndPause(IFrameBackend backend)
     {
-        bool focused = Guard(() => backend.IsFocused, _focused);
+        bool focused = Guard(static b => b.IsFocused, backend, _focused);
         if (focused != _focused)
         {
             _focused = focused;
             World.BroadcastFocus(focused);
         }
-        bool paused = Guard(() => backend.IsMinimized, _paused);
+        bool paused = Guard(static b => b.IsMinimized, backend, _paused);
         if (paused != _paused)
         {
             _paused = paused;
@@ -206,9 +206,16 @@ public static class GameLoop
         catch (Exception e) { MomentErrors.Report(e, null); }
     }
 
-    static T Guard<T>(Func<T> read, T fallback)
+    // The backend's calls go through static lambdas with the backend passed in, so a frame makes no delegates.
+    static void Guard(Action<IFrameBackend> action, IFrameBackend backend)
     {
-        try { return read(); }
+        try { action(backend); }
+        catch (Exception e) { MomentErrors.Report(e, null); }
+    }
+
+    static T Guard<T>(Func<IFrameBackend, T> read, IFrameBackend backend, T fallback)
+    {
+        try { return read(backend); }
         catch (Exception e) { MomentErrors.Report(e, null); return fallback; }
     }
 }

@@ -14,6 +14,10 @@ internal sealed class MomentList
     readonly Func<Component, MomentGroup?>? _groupOf;
     int _holes;
     int _passes;
+    // Where the group stretch that starts at each index ends, worked out once for the list as it stands
+    // (_stretchesOf == _version); any add or removal makes the next pass work them out again.
+    int[] _stretchEnds = [];
+    int _version, _stretchesOf = -1;
 
     public MomentList(int slot, Func<Component, MomentGroup?>? groupOf = null)
     {
@@ -28,6 +32,7 @@ internal sealed class MomentList
         if (c.MomentSlots[_slot] >= 0) return;
         c.MomentSlots[_slot] = _items.Count;
         _items.Add(c);
+        _version++;
         var group = _groupOf?.Invoke(c);
         _groups.Add(group);
         group?.Joined(c);
@@ -40,6 +45,7 @@ internal sealed class MomentList
         _items[i] = null;
         c.MomentSlots[_slot] = -1;
         _holes++;
+        _version++;
         var group = _groups[i];
         _groups[i] = null;
         group?.Left(c);
@@ -51,6 +57,8 @@ internal sealed class MomentList
         try
         {
             int n = _items.Count;
+            if (_groupOf is not null && _stretchesOf != _version) FindStretches(n);
+            int stretchesOf = _stretchesOf;
             for (int i = 0; i < n; i++)
             {
                 var c = _items[i];
@@ -62,7 +70,7 @@ internal sealed class MomentList
                     catch (Exception e) { MomentErrors.Report(e, c); }
                     continue;
                 }
-                int last = StretchEnd(group, i, n);
+                int last = stretchesOf == _version ? _stretchEnds[i] : StretchEnd(group, i, n);
                 try { group.Run(c, _items[last]!); }
                 catch (Exception e) { MomentErrors.Report(e, c); }
                 i = last;
@@ -88,6 +96,22 @@ internal sealed class MomentList
         return last;
     }
 
+    // From the end backwards: a member's stretch ends where that of the next member (holes skipped) ends
+    // when both are of the same group, else at the member itself.
+    void FindStretches(int n)
+    {
+        if (_stretchEnds.Length < n) _stretchEnds = new int[Math.Max(n, _stretchEnds.Length * 2)];
+        int next = -1;
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (_items[i] is null) continue;
+            var group = _groups[i];
+            _stretchEnds[i] = group is not null && next >= 0 && _groups[next] == group ? _stretchEnds[next] : i;
+            next = i;
+        }
+        _stretchesOf = _version;
+    }
+
     public void Clear()
     {
         for (int i = 0; i < _items.Count; i++)
@@ -100,6 +124,7 @@ internal sealed class MomentList
         _items.Clear();
         _groups.Clear();
         _holes = 0;
+        _version++;
     }
 
     void Compact()
@@ -116,5 +141,6 @@ internal sealed class MomentList
         _items.RemoveRange(w, _items.Count - w);
         _groups.RemoveRange(w, _groups.Count - w);
         _holes = 0;
+        _version++;
     }
 }
