@@ -51,17 +51,20 @@ public partial class LuaBehaviour
     /// </summary>
     sealed class MomentDispatch : MomentGroup
     {
-        // Entries: a function (call it with the module table), true (the host forwards it), false (skip).
+        // Entries: a function (call it with the module table), forward (the host forwards it), false
+        // (skip). Forward stops the loop by raising a value of its own, which the handler lets through
+        // untouched: the loop tests nothing but the entry itself.
         const string Code = """
-            local functions, selves, traceback, getinfo, find, type, tostring, xpcall = ...
+            local functions, selves, traceback, getinfo, find, type, tostring, xpcall, error = ...
             local at, last = 0, 0
+            local stop = {}
+            local function forward() error(stop) end
             local function run()
               local functions, selves = functions, selves
               for i = at, last do
                 local moment = functions[i]
                 if moment then
                   at = i
-                  if moment == true then return i end
                   moment(selves[i])
                 end
               end
@@ -71,6 +74,7 @@ public partial class LuaBehaviour
             -- traceback reads as that of a single forward.
             local named = " in function 'moment'"
             local function handler(msg)
+              if msg == stop then return stop end
               if type(msg) ~= "string" then
                 if msg == nil then msg = "nil" else msg = tostring(msg) end
               elseif find(msg, "\nstack traceback:", 1, true) then
@@ -88,18 +92,19 @@ public partial class LuaBehaviour
             end
             return function(from, to)
               at, last = from, to
-              local ok, stop = xpcall(run, handler)
-              if ok then return stop end
-              return at, stop
-            end
+              local ok, failure = xpcall(run, handler)
+              if ok then return end
+              if failure == stop then return at end
+              return at, failure
+            end, forward
             """;
 
-        static readonly string[] DispatcherGlobals = ["debug.traceback", "debug.getinfo", "string.find", "type", "tostring", "xpcall"];
+        static readonly string[] DispatcherGlobals = ["debug.traceback", "debug.getinfo", "string.find", "type", "tostring", "xpcall", "error"];
 
         readonly LuaState state;
         readonly MethodType moment;
         readonly int slot;
-        readonly int functionsRef, selvesRef, dispatchRef;
+        readonly int functionsRef, selvesRef, dispatchRef, forwardRef;
         // Members in list order; an entry whose component's slot no longer names it has left.
         readonly List<LuaBehaviour> members = [];
         // Whether each member's entry does anything (is not false), and how many do: with none, a pass
@@ -109,8 +114,9 @@ public partial class LuaBehaviour
         int holes;
         int passes;
 
-        MomentDispatch(LuaState state, int slot, int functionsRef, int selvesRef, int dispatchRef)
+        MomentDispatch(LuaState state, int slot, int functionsRef, int selvesRef, int dispatchRef, int forwardRef)
         {
+            this.forwardRef = forwardRef;
             this.state = state;
             this.slot = slot;
             moment = slot == LateSlot ? MethodType.LateUpdate : MethodType.FixedUpdate;
@@ -135,10 +141,11 @@ public partial class LuaBehaviour
                 if (LoadBuffer(L, System.Text.Encoding.UTF8.GetBytes(Code), "=[moments]") != 0) return null;
                 lua_insert(L, top + 1);
                 foreach (var name in DispatcherGlobals) state.PushGlobal(L, name);
-                state.PCall(L, 8, 1);
-                if (lua_type(L, -1) != LUA_TFUNCTION) return null;
+                state.PCall(L, 2 + DispatcherGlobals.Length, 2);
+                if (lua_type(L, -1) != LUA_TFUNCTION || lua_type(L, -2) != LUA_TFUNCTION) return null;
+                int forward = luaL_ref(L, LUA_REGISTRYINDEX);
                 int dispatch = luaL_ref(L, LUA_REGISTRYINDEX);
-                return new MomentDispatch(state, slot, functions, selves, dispatch);
+                return new MomentDispatch(state, slot, functions, selves, dispatch, forward);
             }
             catch (LuaException e)
             {
@@ -179,7 +186,7 @@ public partial class LuaBehaviour
             SetEntry(i, entry, entry > 0 ? b.tableRef : LUA_NOREF);
         }
 
-        // entry: 0 false, -1 true, else the registry reference of the function; self: the module table's.
+        // entry: 0 false, -1 forward, else the registry reference of the function; self: the module table's.
         void SetEntry(int i, int entry, int self)
         {
             bool doing = entry != 0;
@@ -187,8 +194,8 @@ public partial class LuaBehaviour
             busy[i] = doing;
             var L = state.L;
             lua_rawgeti(L, LUA_REGISTRYINDEX, functionsRef);
-            if (entry > 0) lua_rawgeti(L, LUA_REGISTRYINDEX, entry);
-            else lua_pushboolean(L, entry < 0 ? 1 : 0);
+            if (entry != 0) lua_rawgeti(L, LUA_REGISTRYINDEX, entry > 0 ? entry : forwardRef);
+            else lua_pushboolean(L, 0);
             lua_rawseti(L, -2, i + 1);
             lua_rawgeti(L, LUA_REGISTRYINDEX, selvesRef);
             if (self > 0) lua_rawgeti(L, LUA_REGISTRYINDEX, self);
