@@ -48,9 +48,9 @@ internal static class LoadFailureCauses
 
     static string? SameFileName(string path)
     {
-        string name = path[(path.LastIndexOf('/') + 1)..];
+        string name = Path.GetFileName(path);
         return ResManifest.Asset2Bundle.Keys
-            .Where(k => k != path && k[(k.LastIndexOf('/') + 1)..] == name)
+            .Where(k => k != path && Path.GetFileName(k) == name)
             .Order(StringComparer.Ordinal).FirstOrDefault();
     }
 }
