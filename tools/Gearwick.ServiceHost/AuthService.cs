@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -35,7 +36,7 @@ public static class AuthService
 
         app.MapPost("/v1/auth/refresh", (HttpContext context, CancellationToken cancel) => RequestBody.With(context, body =>
         {
-            var grant = body["refreshToken"] is JsonValue v && v.TryGetValue(out string? refresh) ? Sessions.Renew(host, refresh) : null;
+            var grant = FieldPaths.Text(body, "refreshToken") is { } refresh ? Sessions.Renew(host, refresh) : null;
             if (grant is null) return Sessions.Error(401, "UNAUTHENTICATED: the refresh token is not valid");
             var answer = new JsonObject();
             grant.AddTo(answer);
@@ -57,14 +58,16 @@ public static class AuthService
         {
             var (subject, providerId, error) = CheckCredential(host, body);
             if (error != null) return error;
-            string? uid = LinkedUser(host, providerId!, subject!);
-            if (uid is null)
+            // One transaction: two sign-ins of one new identity at once make one account, not a clash.
+            string uid = host.Database.InTransaction(tx =>
             {
-                uid = ServiceDatabase.NewId();
-                host.Database.Execute("INSERT INTO users (uid, display_name, created) VALUES ($u, $n, $t)",
-                    ("$u", uid), ("$n", providerId + " player"), ("$t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-                host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", uid));
-            }
+                if (LinkedUser(host, tx, providerId!, subject!) is { } linked) return linked;
+                string created = ServiceDatabase.NewId();
+                host.Database.Execute(tx, "INSERT INTO users (uid, display_name, created) VALUES ($u, $n, $t)",
+                    ("$u", created), ("$n", providerId + " player"), ("$t", DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+                host.Database.Execute(tx, "INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", created));
+                return created;
+            });
             return SignedIn(host, uid);
         }));
 
@@ -72,11 +75,16 @@ public static class AuthService
         {
             var (subject, providerId, error) = CheckCredential(host, body);
             if (error != null) return error;
-            string? owner = LinkedUser(host, providerId!, subject!);
-            if (owner != null && owner != session.Uid) return Sessions.Error(409, AlreadyLinked);
-            if (Providers(host, session.Uid).Contains(providerId!)) return Sessions.Error(409, "User has already been linked to the given provider.");
-            host.Database.Execute("INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", session.Uid));
-            return Results.Json(new JsonObject { ["user"] = User(host, session.Uid) });
+            // The checks and the link in one transaction, so two links at once cannot both pass the checks.
+            var refused = host.Database.InTransaction(tx =>
+            {
+                string? owner = LinkedUser(host, tx, providerId!, subject!);
+                if (owner != null && owner != session.Uid) return Sessions.Error(409, AlreadyLinked);
+                if (Providers(host, tx, session.Uid).Contains(providerId!)) return Sessions.Error(409, "User has already been linked to the given provider.");
+                host.Database.Execute(tx, "INSERT INTO links (provider, subject, uid) VALUES ($p, $s, $u)", ("$p", providerId), ("$s", subject), ("$u", session.Uid));
+                return null;
+            });
+            return refused ?? Results.Json(new JsonObject { ["user"] = User(host, session.Uid) });
         })));
 
         app.MapGet("/v1/auth/me", (HttpContext context, CancellationToken cancel) => Sessions.User(host, context, session =>
@@ -102,7 +110,7 @@ public static class AuthService
         var changed = new List<(string Collection, string Id)>();
         host.Database.InTransaction(tx =>
         {
-            foreach (var row in host.Database.Query(tx, "SELECT collection, id FROM documents WHERE id = $u OR json_extract(body, '$.uid') = $u", ("$u", uid)))
+            foreach (var row in host.Database.Query(tx, "SELECT collection, id FROM documents WHERE " + DocumentRules.OwnedSql, ("$u", uid)))
             {
                 string collection = (string)row[0]!, id = (string)row[1]!;
                 if (rules.IsCommon(collection, id)) continue;
@@ -169,17 +177,17 @@ public static class AuthService
         return ((string)row[1]!, provider, null);
     }
 
-    static string? LinkedUser(ServiceHost host, string providerId, string subject) =>
-        host.Database.Query("SELECT uid FROM links WHERE provider = $p AND subject = $s", ("$p", providerId), ("$s", subject)).FirstOrDefault()?[0] as string;
+    static string? LinkedUser(ServiceHost host, SqliteTransaction tx, string providerId, string subject) =>
+        host.Database.Query(tx, "SELECT uid FROM links WHERE provider = $p AND subject = $s", ("$p", providerId), ("$s", subject)).FirstOrDefault()?[0] as string;
 
-    static List<string> Providers(ServiceHost host, string uid) =>
-        host.Database.Query("SELECT provider FROM links WHERE uid = $u ORDER BY rowid", ("$u", uid)).Select(r => (string)r[0]!).ToList();
+    static List<string> Providers(ServiceHost host, SqliteTransaction? tx, string uid) =>
+        host.Database.Query(tx, "SELECT provider FROM links WHERE uid = $u ORDER BY rowid", ("$u", uid)).Select(r => (string)r[0]!).ToList();
 
     static JsonObject User(ServiceHost host, string uid)
     {
         var name = host.Database.Query("SELECT display_name FROM users WHERE uid = $u", ("$u", uid)).FirstOrDefault()?[0] as string ?? "";
         var providers = new JsonArray();
-        foreach (string p in Providers(host, uid)) providers.Add(p);
+        foreach (string p in Providers(host, null, uid)) providers.Add(p);
         return new JsonObject { ["uid"] = uid, ["displayName"] = name, ["providers"] = providers };
     }
 }

@@ -31,6 +31,9 @@ public sealed class DocumentRules(HostSettings settings)
 
     static bool Owns(string uid, string id, JsonObject? stored) => id == uid || Text(stored, "uid") == uid;
 
+    /// <summary><see cref="Owns"/> as a condition on the documents table, with the user's id as "$u".</summary>
+    internal const string OwnedSql = "(id = $u OR json_extract(body, '$.uid') = $u)";
+
     public string? CanRead(string uid, string collection, string id, JsonObject? stored)
     {
         if (Shared(collection, id) != null) return null;

@@ -237,7 +237,7 @@ public static class DocumentService
         var values = new List<(string Name, object? Value)> { ("$c", collection) };
         if (!rules.IsSharedCollection(collection))
         {
-            sql.Append(" AND (id = $u OR json_extract(body, '$.uid') = $u)");
+            sql.Append(" AND " + DocumentRules.OwnedSql);
             values.Add(("$u", uid));
         }
         for (int i = 0; i < conditions.Count; i++)

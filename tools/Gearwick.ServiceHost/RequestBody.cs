@@ -34,7 +34,9 @@ public static class RequestBody
         if (!Utf8.IsValid(bytes.Span)) return (null, Sessions.Error(400, "INVALID_ARGUMENT: the body is not valid UTF-8"));
         try
         {
-            var node = JsonNode.Parse(bytes.Span, documentOptions: new JsonDocumentOptions { MaxDepth = DocumentLimits.MaxDepth });
+            // The request's own maps ("data", a commit's writes) wrap the document a few levels deep; the
+            // document's own depth is checked as it will be stored (DocumentLimits).
+            var node = JsonNode.Parse(bytes.Span, documentOptions: new JsonDocumentOptions { MaxDepth = DocumentLimits.MaxDepth + 8 });
             return node is JsonObject body ? (body, null) : (null, Sessions.Error(400, "INVALID_ARGUMENT: the body must be a JSON object"));
         }
         catch (JsonException e)

@@ -32,21 +32,26 @@ public sealed class ServiceDatabase : IDisposable
             CREATE TABLE IF NOT EXISTS events (seq INTEGER PRIMARY KEY AUTOINCREMENT, sink TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, time INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS script (key TEXT PRIMARY KEY, value TEXT NOT NULL);
             """);
-        if (AddColumn("sessions", "expires INTEGER"))
+        // One transaction, so a start stopped half way cannot leave the column added and the sessions not moved.
+        InTransaction(tx =>
         {
-            // Sessions of a file from before tokens expired become refresh tokens, so their holders keep their accounts.
-            Execute("INSERT OR IGNORE INTO refresh_tokens (token_hash, uid, kind) SELECT token_hash, uid, kind FROM sessions");
-            Execute("DELETE FROM sessions");
-        }
-        AddColumn("idp_tokens", "expires INTEGER NOT NULL DEFAULT 0");
+            if (AddColumn(tx, "sessions", "expires INTEGER"))
+            {
+                // Sessions of a file from before tokens expired become refresh tokens, so their holders keep their accounts.
+                Execute(tx, "INSERT OR IGNORE INTO refresh_tokens (token_hash, uid, kind) SELECT token_hash, uid, kind FROM sessions");
+                Execute(tx, "DELETE FROM sessions");
+            }
+            AddColumn(tx, "idp_tokens", "expires INTEGER NOT NULL DEFAULT 0");
+            return 0;
+        });
     }
 
     /// <summary>Adds the column when the table lacks it; true when it was added.</summary>
-    bool AddColumn(string table, string column)
+    bool AddColumn(SqliteTransaction tx, string table, string column)
     {
         string name = column.Split(' ')[0];
-        if (Query("SELECT 1 FROM pragma_table_info($t) WHERE name = $n", ("$t", table), ("$n", name)).Count > 0) return false;
-        Execute("ALTER TABLE " + table + " ADD COLUMN " + column);
+        if (Query(tx, "SELECT 1 FROM pragma_table_info($t) WHERE name = $n", ("$t", table), ("$n", name)).Count > 0) return false;
+        Execute(tx, "ALTER TABLE " + table + " ADD COLUMN " + column);
         return true;
     }
 
@@ -95,7 +100,7 @@ public sealed class ServiceDatabase : IDisposable
         return cmd.ExecuteNonQuery();
     }
 
-    public List<object?[]> Query(SqliteTransaction tx, string sql, params (string Name, object? Value)[] args) => Rows(sql, tx, args);
+    public List<object?[]> Query(SqliteTransaction? tx, string sql, params (string Name, object? Value)[] args) => Rows(sql, tx, args);
 
     List<object?[]> Rows(string sql, SqliteTransaction? tx, (string Name, object? Value)[] args)
     {
