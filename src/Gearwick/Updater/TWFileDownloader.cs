@@ -188,11 +188,12 @@ public sealed class TWFileDownloader
         webRequest?.Dispose();
     }
 
-    /// <summary>Stops any work and drops the body file.</summary>
+    /// <summary>Stops any work and drops the body file, a part that a failed try kept for resuming included.</summary>
     public void Clear()
     {
         Cancel();
         if (resultPath != null) TryDelete(resultPath);
+        TryDelete(task.bodyPath!);
         resultPath = null;
     }
 
