@@ -105,18 +105,16 @@ public static partial class AudioSystem
         return slash < AudioBus.MasterPath.Length ? AudioBus.MasterPath : bus[..slash];
     }
 
-    static SoundData ReadSound(AudioBank bank, EventDescription e)
-    {
-        var bytes = (IsPlainRelative(e.File) ? ReadFile(e.File) : null)
+    static byte[] ReadSoundBytes(AudioBank bank, EventDescription e) =>
+        (IsPlainRelative(e.File) ? ReadFile(e.File) : null)
             ?? throw new FileNotFoundException($"Audio: bank {bank.Name}: sound {e.File} of {e.Path} not found");
-        return SoundDecoder.Decode(e.File, bytes);
-    }
+
+    static SoundData ReadSound(AudioBank bank, EventDescription e) => SoundDecoder.Decode(e.File, ReadSoundBytes(bank, e));
 
     // The file is read, and its kind checked, now (a missing or foreign file fails the bank as before).
     static Task<SoundData> DecodeOnWorker(AudioBank bank, EventDescription e)
     {
-        var bytes = (IsPlainRelative(e.File) ? ReadFile(e.File) : null)
-            ?? throw new FileNotFoundException($"Audio: bank {bank.Name}: sound {e.File} of {e.Path} not found");
+        var bytes = ReadSoundBytes(bank, e);
         SoundDecoder.CheckKind(e.File, bytes);
         string file = e.File;
         return Task.Run(() => SoundDecoder.Decode(file, bytes));

@@ -24,7 +24,6 @@ internal sealed unsafe class GpuResources : IDisposable
         public bool IsFloat;
         /// <summary>The multisampled buffers draws go into (resolved into the colour texture before it is sampled), or null.</summary>
         public MultisampleBuffers? Multisample;
-        public int RequestedSamples = 1;
         public uint DrawFbo => Multisample?.Fbo ?? Fbo;
     }
 
@@ -78,14 +77,13 @@ internal sealed unsafe class GpuResources : IDisposable
     public Target GetTarget(RenderTexture rt)
     {
         bool wantFloat = rt.Format is RenderTextureFormat.RGB111110Float or RenderTextureFormat.ARGBHalf or RenderTextureFormat.DefaultHDR;
-        if (_targets.TryGetValue(rt, out var t) && t.Width == rt.Width && t.Height == rt.Height && t.RequestedSamples == rt.AntiAliasing)
+        if (_targets.TryGetValue(rt, out var t) && t.Width == rt.Width && t.Height == rt.Height)
         {
             ApplySampler(t.ColorId, rt);
             return t;
         }
         if (t != null) FreeTarget(t);
         t = MakeTarget(rt.Width, rt.Height, wantFloat && FloatTargetsWork);
-        t.RequestedSamples = rt.AntiAliasing;
         if (rt.AntiAliasing > 1) t.Multisample = MultisampleBuffers.TryMake(rt.Width, rt.Height, rt.AntiAliasing, t.IsFloat);
         _targets[rt] = t;
         ApplySampler(t.ColorId, rt);

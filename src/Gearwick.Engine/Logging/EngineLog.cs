@@ -42,7 +42,7 @@ public static class EngineLog
     /// alone, without the host's stack, which would only point at the host.
     /// </summary>
     public static void LogErrorWithoutTrace(object? message, EngineObject? context = null) =>
-        Deliver(message as string ?? message?.ToString() ?? "Null", "", LogType.Error, context);
+        Deliver(TextOf(message), "", LogType.Error, context);
 
     public static void LogAssertion(object? message, EngineObject? context = null) => Print(LogType.Assert, message, context);
 
@@ -80,14 +80,15 @@ public static class EngineLog
     /// <summary>Prints a message of any type; the stack trace follows the setting of that type.</summary>
     public static void Print(LogType type, object? message, EngineObject? context = null)
     {
-        string text = message switch
-        {
-            null => "Null",
-            string s => s,
-            _ => message.ToString() ?? "Null",
-        };
-        Deliver(text, CallerTrace(GetStackTraceType(type)), type, context);
+        Deliver(TextOf(message), CallerTrace(GetStackTraceType(type)), type, context);
     }
+
+    static string TextOf(object? message) => message switch
+    {
+        null => "Null",
+        string s => s,
+        _ => message.ToString() ?? "Null",
+    };
 
     static void Deliver(string message, string stackTrace, LogType type, EngineObject? context)
     {
