@@ -39,7 +39,8 @@ public class EffectWindowTests : IClassFixture<EffectProbeRun>
     {
         var run = _probe.Result;
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
-        Assert.Contains("shot " + (scenario == "water" ? "water-b" : scenario == "blurshot" ? "blurshot" : scenario) + " ", run.Output);
+        // The shot taken last in the scene.
+        Assert.Contains("shot " + (scenario switch { "water" => "water-b", "tent" => "tent4-b", _ => scenario }) + " ", run.Output);
         return run;
     }
 
@@ -79,6 +80,31 @@ public class EffectWindowTests : IClassFixture<EffectProbeRun>
         foreach (var (x, y) in new[] { (5, 5), (315, 235), (40, 200) })
             Assert.True(Brightness(on, x, y) < 4, $"dark ({x}, {y}) became {Brightness(on, x, y)}");
         Assert.True(Brightness(on, 160, 120) > 220 && Brightness(off, 160, 120) > 220);
+    }
+
+    [Fact]
+    public void The_last_tent_in_four_taps_draws_what_the_nine_draw_at_a_spread_of_up_to_one_texel()
+    {
+        Run("tent");
+        foreach (var set in new[] { "a", "b" })
+        {
+            var nine = Shot("tent9-" + set);
+            var four = Shot("tent4-" + set);
+            int worst = 0;
+            double change = 0;
+            for (int y = 0; y < nine.Height; y++)
+                for (int x = 0; x < nine.Width; x++)
+                {
+                    var (r9, g9, b9, _) = nine.GetPixel(x, y).ToBytes();
+                    var (r4, g4, b4, _) = four.GetPixel(x, y).ToBytes();
+                    worst = Math.Max(worst, Math.Max(Math.Abs(r9 - r4), Math.Max(Math.Abs(g9 - g4), Math.Abs(b9 - b4))));
+                    if (x > 0) change += Math.Abs(Brightness(nine, x, y) - Brightness(nine, x - 1, y));
+                }
+            Assert.True(worst <= 1, $"spread {set}: the four taps differ by up to {worst} of 255");
+            // Noise of values spread over 0..1 differs by about 85 between neighbours; the tent smooths it.
+            double mean = change / (nine.Height * (nine.Width - 1));
+            Assert.InRange(mean, 5, 50);
+        }
     }
 
     [Fact]

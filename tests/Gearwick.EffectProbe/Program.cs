@@ -10,7 +10,7 @@ using Gearwick.Engine.UI;
 // FILE" lines), with the values the scene predicts ("expect NAME VALUE"). Screen rows count from the
 // bottom. One window serves every scene: the objects of one are destroyed before the next. The scenes
 // "skybox", "trilight" and "msaa" are run by name.
-string[] all = { "bloom-on", "bloom-off", "tonemap", "blurshot", "water", "particles", "lights", "lines" };
+string[] all = { "bloom-on", "bloom-off", "tonemap", "tent", "blurshot", "water", "particles", "lights", "lines" };
 if (args.Length != 2)
 {
     Console.Error.WriteLine("usage: Gearwick.EffectProbe all|SCENE[,SCENE...] OUTPUT_FOLDER (scenes: " + string.Join(", ", all) + ")");
@@ -76,6 +76,28 @@ static bool Build(string scenario, Camera camera, SceneObject cameraObject, Shot
             Quad(new Vector3(-aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(4, 4, 4, 1));
             Quad(new Vector3(aspect / 2, 0, 0), new Vector2(aspect, 2), new Color(0.5f, 0.5f, 0.5f, 1));
             shots.At(3, scenario);
+            break;
+        }
+        case "tent":
+        {
+            // Noise through the bloom's last tent in nine taps and in four, at the spread of a 720-line
+            // screen (0.99 texels) and at 0.6.
+            var noise = new Gearwick.Engine.Rendering.Texture2D(Width, Height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+            var random = new Random(7);
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                    noise.SetPixel(x, y, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
+            noise.Apply();
+            var tent = cameraObject.AddComponent<TentOnly>();
+            tent.Source = noise;
+            var steps = new[] { (PostProcessHanding.LastTentPass, 0.99f, "tent9-a"), (PostProcessHanding.LastTentFourTapPass, 0.99f, "tent4-a"),
+                                (PostProcessHanding.LastTentPass, 0.6f, "tent9-b"), (PostProcessHanding.LastTentFourTapPass, 0.6f, "tent4-b") };
+            for (int i = 0; i < steps.Length; i++)
+            {
+                var (pass, spread, name) = steps[i];
+                shots.Then(i + 1, () => (tent.Pass, tent.Spread) = (pass, spread));
+                shots.At(i + 1, name);
+            }
             break;
         }
         case "blurshot":
@@ -306,6 +328,21 @@ static void WaterExpectations(string frame, Camera camera, WaterSurface water, S
         for (int i = 0; i < 20; i++)
             x0 = x - GerstnerWaveDisplacement.GetWaveDisplacement(new Vector3(x0, 0, 0), water.waveSteepness, water.waveLength, water.waveSpeed, water.waveDirections, t).X;
         return water.Transform.Position.Y + GerstnerWaveDisplacement.GetWaveDisplacement(new Vector3(x0, 0, 0), water.waveSteepness, water.waveLength, water.waveSpeed, water.waveDirections, t).Y;
+    }
+}
+
+/// <summary>The camera's image replaced by a texture drawn through one pass of the bloom material.</summary>
+sealed class TentOnly : Behaviour, IImageEffect
+{
+    public Gearwick.Engine.Rendering.Texture? Source;
+    public int Pass;
+    public float Spread;
+
+    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        var material = PostProcessHanding.mtlPostProcess!;
+        material.SetFloat("_SampleScale", Spread);
+        Graphics.Blit(Source!, destination, material, Pass);
     }
 }
 

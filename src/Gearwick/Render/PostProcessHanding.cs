@@ -16,8 +16,10 @@ public static class PostProcessHanding
     public const int m_upSamplePass = 2;
     public const int m_toneMappingPass = 3;
     public const int m_blitCharPass = 4;
-    // The bloom's last tent alone, drawn at the size of the largest pyramid level.
-    const int LastTentPass = 5;
+    // The bloom's last tent alone, drawn at the size of the largest pyramid level; the second is the
+    // same tent in four taps, exact where the spread is at most one texel.
+    public const int LastTentPass = 5;
+    public const int LastTentFourTapPass = 6;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
@@ -165,7 +167,8 @@ public static class PostProcessHanding
         material.SetFloat(ThresholdId, threshold);
         float knee = threshold * bloom._SoftKnee + 0.00001f;
         material.SetVector(CurveId, new Vector4(threshold - knee, knee * 2f, 0.25f / knee, 0f));
-        material.SetFloat(SampleScaleId, logh + 0.5f - c);
+        float sampleScale = logh + 0.5f - c;
+        material.SetFloat(SampleScaleId, sampleScale);
 
         // The bright pass is itself a 13-tap downsample: it draws the first, half-size level of the
         // pyramid straight from the camera's image, so no full-size target is drawn before it.
@@ -195,7 +198,7 @@ public static class PostProcessHanding
         // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
         var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
         blurred.DiscardContents();
-        Graphics.Blit(last, blurred, material, LastTentPass);
+        Graphics.Blit(last, blurred, material, sampleScale <= 1f ? LastTentFourTapPass : LastTentPass);
         last = blurred;
 
         material.EnableKeyword(BloomKeyword);

@@ -27,7 +27,8 @@ public sealed class BloomChainTests
 
         // The bright pass draws the first half-size level from the camera's image, and the last tent runs
         // at that size too: the tone map is the one full-size pass.
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 5, 3 }, blits.Select(b => b.Pass));
+        // At 720 lines the tent spreads 0.99 texels: the last one takes four taps.
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 6, 3 }, blits.Select(b => b.Pass));
         var down = new List<(int, int)> { (baseW / 2, baseH / 2) };
         for (int i = 0; i < 4; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
         var sizes = blits.Take(9).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
@@ -62,6 +63,19 @@ public sealed class BloomChainTests
         Assert.Equal((expectedW, expectedH), (PostProcessHanding.resolutionX, PostProcessHanding.resolutionY));
     }
 
+    [Theory]
+    [InlineData(720, PostProcessHanding.LastTentFourTapPass)]   // spread 0.99 texels
+    [InlineData(640, PostProcessHanding.LastTentFourTapPass)]   // 0.82
+    [InlineData(240, PostProcessHanding.LastTentPass)]          // 1.41: the four taps would weigh other texels
+    public void The_last_tent_takes_four_taps_only_where_they_weigh_the_texels_as_the_nine_do(int height, int pass)
+    {
+        using var world = new RenderWorld(height * 4 / 3, height);
+        new SceneObject("settings").AddComponent<PostProcessSettings>();
+        Layered();
+        var blits = RenderWorld.Blits(world.Frame(), Effect);
+        Assert.Equal(pass, blits[^2].Pass);
+    }
+
     [Fact]
     public void A_tiny_screen_runs_one_level_down_none_up_and_no_target_is_empty()
     {
@@ -69,7 +83,7 @@ public sealed class BloomChainTests
         new SceneObject("settings").AddComponent<PostProcessSettings>();
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
-        Assert.Equal(new[] { 0, 5, 3 }, blits.Select(b => b.Pass));
+        Assert.Equal(new[] { 0, 6, 3 }, blits.Select(b => b.Pass));
         Assert.Equal((1, 1), (blits[0].Target!.Width, blits[0].Target!.Height));
     }
 

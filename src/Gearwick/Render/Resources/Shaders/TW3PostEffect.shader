@@ -1,9 +1,10 @@
 #pragma name Hidden/TW3PostEffect
-#pragma passes 6
+#pragma passes 7
 // Bloom and tone map. Passes: 0 bright pass (soft knee) over a 13-tap downsample, 1 13-tap downsample,
 // 2 9-tap tent upsample added to _BaseTex, 3 tone map (with BLOOM: _BaseTex plus the bloom times
 // _Intensity), 4 plain copy, 5 the 9-tap tent alone (the bloom's last tent, drawn at the size of the
-// pyramid's largest level, so the full-size tone map reads the bloom with one tap).
+// pyramid's largest level, so the full-size tone map reads the bloom with one tap), 6 the same tent in
+// four taps, for a spread of at most one texel drawn at its source's size.
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -62,6 +63,15 @@ vec3 tent9(vec2 p)
     return s * (1.0 / 16.0);
 }
 
+// tent9 drawn at its source's size with a spread s <= 1: each pixel sits on a texel centre, so along
+// each axis the taps weigh the texels -1, 0, +1 by s/4, 1 - s/2, s/4. One bilinear tap s/2 to each
+// side, averaged, weighs them the same, and the two axes multiply: four taps give the nine's result.
+vec3 tent4(vec2 p)
+{
+    vec4 d = _MainTex_TexelSize.xyxy * vec4(-0.5, -0.5, 0.5, 0.5) * _SampleScale;
+    return (tap(p + d.xy) + tap(p + d.zy) + tap(p + d.xw) + tap(p + d.zw)) * 0.25;
+}
+
 // Soft knee: _Curve = (threshold - knee, 2 knee, 0.25 / knee).
 vec3 brightPass(vec3 c)
 {
@@ -96,8 +106,10 @@ void main()
     fragColor = vec4(toneMap(c), 1.0);
 #elif PASS == 4
     fragColor = texture(_MainTex, uv);
-#else
+#elif PASS == 5
     fragColor = vec4(tent9(uv), 1.0);
+#else
+    fragColor = vec4(tent4(uv), 1.0);
 #endif
 }
 #endif
