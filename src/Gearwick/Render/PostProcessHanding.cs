@@ -18,8 +18,8 @@ public static class PostProcessHanding
     public const int m_blitCharPass = 4;
     // The bloom's last tent alone, drawn at the size of the largest pyramid level; the second is the
     // same tent in four taps, exact where the spread is at most one texel.
-    public const int LastTentPass = 5;
-    public const int LastTentFourTapPass = 6;
+    internal const int LastTentPass = 5;
+    internal const int LastTentFourTapPass = 6;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
