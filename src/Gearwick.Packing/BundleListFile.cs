@@ -1,3 +1,4 @@
+using Gearwick.Services;
 using System.Security.Cryptography;
 using TW3;
 
@@ -69,8 +70,7 @@ public static class BundleListFile
         else
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(keyFile))!);
-            File.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            PrivateFile.WriteAllText(keyFile, key.ExportPkcs8PrivateKeyPem());
         }
         File.WriteAllText(keyFile + ".pub", key.ExportSubjectPublicKeyInfoPem());
         return key;

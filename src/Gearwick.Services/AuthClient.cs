@@ -120,11 +120,7 @@ public sealed class AuthClient
             };
         }
         Directory.CreateDirectory(Path.GetDirectoryName(_sessionFile)!);
-        string temp = _sessionFile + ".tmp";
-        File.WriteAllText(temp, "");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        File.WriteAllText(temp, state.ToJsonString());
-        File.Move(temp, _sessionFile, overwrite: true);
+        PrivateFile.WriteAllText(_sessionFile, state.ToJsonString());
     }
 }
 

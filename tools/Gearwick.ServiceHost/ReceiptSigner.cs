@@ -1,3 +1,4 @@
+using Gearwick.Services;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -25,10 +26,7 @@ public sealed class ReceiptSigner
         }
         else
         {
-            string temp = path + ".tmp";
-            File.WriteAllText(temp, key.ExportPkcs8PrivateKeyPem());
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            File.Move(temp, path, overwrite: true);
+            PrivateFile.WriteAllText(path, key.ExportPkcs8PrivateKeyPem());
         }
         return new ReceiptSigner(key);
     }
