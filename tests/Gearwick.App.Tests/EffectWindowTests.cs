@@ -40,7 +40,7 @@ public class EffectWindowTests : IClassFixture<EffectProbeRun>
         var run = _probe.Result;
         Assert.True(run.ExitCode == 0, run.Output + run.Error);
         // The shot taken last in the scene.
-        Assert.Contains("shot " + (scenario switch { "water" => "water-b", "tent" => "tent4-b", _ => scenario }) + " ", run.Output);
+        Assert.Contains("shot " + (scenario switch { "water" => "water-b", "tent" => "up4-b", _ => scenario }) + " ", run.Output);
         return run;
     }
 
@@ -83,13 +83,13 @@ public class EffectWindowTests : IClassFixture<EffectProbeRun>
     }
 
     [Fact]
-    public void The_last_tent_in_four_taps_draws_what_the_nine_draw_at_a_spread_of_up_to_one_texel()
+    public void The_tents_in_four_taps_draw_what_the_nine_draw_at_spreads_of_half_a_texel_to_one()
     {
         Run("tent");
-        foreach (var set in new[] { "a", "b" })
+        foreach (var set in new[] { "tent9-a tent4-a", "tent9-b tent4-b", "up9-a up4-a", "up9-b up4-b" })
         {
-            var nine = Shot("tent9-" + set);
-            var four = Shot("tent4-" + set);
+            var nine = Shot(set.Split(' ')[0]);
+            var four = Shot(set.Split(' ')[1]);
             int worst = 0;
             double change = 0;
             for (int y = 0; y < nine.Height; y++)
@@ -100,10 +100,11 @@ public class EffectWindowTests : IClassFixture<EffectProbeRun>
                     worst = Math.Max(worst, Math.Max(Math.Abs(r9 - r4), Math.Max(Math.Abs(g9 - g4), Math.Abs(b9 - b4))));
                     if (x > 0) change += Math.Abs(Brightness(nine, x, y) - Brightness(nine, x - 1, y));
                 }
-            Assert.True(worst <= 1, $"spread {set}: the four taps differ by up to {worst} of 255");
-            // Noise of values spread over 0..1 differs by about 85 between neighbours; the tent smooths it.
+            Assert.True(worst <= 1, $"{set}: the four taps differ by up to {worst} of 255");
+            // Noise of values spread over 0..1 differs by about 85 between neighbours; the tent smooths it
+            // (an upsample adds unsmoothed noise, so its picture stays rougher).
             double mean = change / (nine.Height * (nine.Width - 1));
-            Assert.InRange(mean, 5, 50);
+            Assert.InRange(mean, 5, 80);
         }
     }
 

@@ -80,23 +80,27 @@ static bool Build(string scenario, Camera camera, SceneObject cameraObject, Shot
         }
         case "tent":
         {
-            // Noise through the bloom's last tent in nine taps and in four, at the spread of a 720-line
-            // screen (0.99 texels) and at 0.6.
-            var noise = new Gearwick.Engine.Rendering.Texture2D(Width, Height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+            // Noise through the bloom's tents in nine taps and in four: the last tent at the spread of a
+            // 720-line screen (0.99 texels) and at 0.6, and the upsample (added to noise of the screen's
+            // size) from exactly half the size and from an odd size.
             var random = new Random(7);
-            for (int y = 0; y < Height; y++)
-                for (int x = 0; x < Width; x++)
-                    noise.SetPixel(x, y, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
-            noise.Apply();
+            var screenNoise = Noise(Width, Height, random);
+            var half = Noise(Width / 2, Height / 2, random);
+            var odd = Noise(157, 117, random);
             var tent = cameraObject.AddComponent<TentOnly>();
-            tent.Source = noise;
-            var steps = new[] { (PostProcessHanding.LastTentPass, 0.99f, "tent9-a"), (PostProcessHanding.LastTentFourTapPass, 0.99f, "tent4-a"),
-                                (PostProcessHanding.LastTentPass, 0.6f, "tent9-b"), (PostProcessHanding.LastTentFourTapPass, 0.6f, "tent4-b") };
+            tent.Base = Noise(Width, Height, random);
+            var steps = new (int Pass, float Spread, Gearwick.Engine.Rendering.Texture2D Source, string Name)[]
+            {
+                (PostProcessHanding.LastTentPass, 0.99f, screenNoise, "tent9-a"), (PostProcessHanding.LastTentFourTapPass, 0.99f, screenNoise, "tent4-a"),
+                (PostProcessHanding.LastTentPass, 0.6f, screenNoise, "tent9-b"), (PostProcessHanding.LastTentFourTapPass, 0.6f, screenNoise, "tent4-b"),
+                (PostProcessHanding.m_upSamplePass, 0.99f, half, "up9-a"), (PostProcessHanding.UpSampleFourTapPass, 0.99f, half, "up4-a"),
+                (PostProcessHanding.m_upSamplePass, 0.6f, odd, "up9-b"), (PostProcessHanding.UpSampleFourTapPass, 0.6f, odd, "up4-b"),
+            };
             for (int i = 0; i < steps.Length; i++)
             {
-                var (pass, spread, name) = steps[i];
-                shots.Then(i + 1, () => (tent.Pass, tent.Spread) = (pass, spread));
-                shots.At(i + 1, name);
+                var step = steps[i];
+                shots.Then(i + 1, () => (tent.Pass, tent.Spread, tent.Source) = (step.Pass, step.Spread, step.Source));
+                shots.At(i + 1, step.Name);
             }
             break;
         }
@@ -281,6 +285,17 @@ static Material Quad(Vector3 position, object size, Color color, Shader? shader 
     return m;
 }
 
+// Bilinear noise in 0..1 on every channel.
+static Gearwick.Engine.Rendering.Texture2D Noise(int width, int height, Random random)
+{
+    var t = new Gearwick.Engine.Rendering.Texture2D(width, height) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
+    for (int y = 0; y < height; y++)
+        for (int x = 0; x < width; x++)
+            t.SetPixel(x, y, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
+    t.Apply();
+    return t;
+}
+
 static Gearwick.Engine.Rendering.Texture2D Plain(Color colour)
 {
     var t = new Gearwick.Engine.Rendering.Texture2D(2, 2) { FilterMode = FilterMode.Point };
@@ -331,10 +346,13 @@ static void WaterExpectations(string frame, Camera camera, WaterSurface water, S
     }
 }
 
-/// <summary>The camera's image replaced by a texture drawn through one pass of the bloom material.</summary>
+/// <summary>
+/// The camera's image replaced by a texture drawn through one pass of the bloom material (the upsamples
+/// add `Base`), read from a float target as the bloom's levels are.
+/// </summary>
 sealed class TentOnly : Behaviour, IImageEffect
 {
-    public Gearwick.Engine.Rendering.Texture? Source;
+    public Gearwick.Engine.Rendering.Texture? Source, Base;
     public int Pass;
     public float Spread;
 
@@ -342,7 +360,11 @@ sealed class TentOnly : Behaviour, IImageEffect
     {
         var material = PostProcessHanding.mtlPostProcess!;
         material.SetFloat("_SampleScale", Spread);
-        Graphics.Blit(Source!, destination, material, Pass);
+        material.SetTexture("_BaseTex", Base);
+        var level = RenderTexture.GetTemporary(Source!.Width, Source.Height, 0, PostProcessHanding.RTFormat);
+        Graphics.Blit(Source, level);
+        Graphics.Blit(level, destination, material, Pass);
+        RenderTexture.ReleaseTemporary(level);
     }
 }
 

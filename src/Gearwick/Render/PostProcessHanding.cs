@@ -16,10 +16,11 @@ public static class PostProcessHanding
     public const int m_upSamplePass = 2;
     public const int m_toneMappingPass = 3;
     public const int m_blitCharPass = 4;
-    // The bloom's last tent alone, drawn at the size of the largest pyramid level; the second is the
-    // same tent in four taps, exact where the spread is at most one texel.
+    // The bloom's last tent alone, drawn at the size of the largest pyramid level; then that tent and
+    // the upsample with the tent in four taps, which weigh the texels as the nine do at spreads of 0.5 to 1 texel.
     internal const int LastTentPass = 5;
     internal const int LastTentFourTapPass = 6;
+    internal const int UpSampleFourTapPass = 7;
     public const int _MaxPyramidBlurLevel = 16;
     public const string MaterialResource = "Materials/TW3PostEffect";
     public const string BloomKeyword = "BLOOM";
@@ -169,6 +170,7 @@ public static class PostProcessHanding
         material.SetVector(CurveId, new Vector4(threshold - knee, knee * 2f, 0.25f / knee, 0f));
         float sampleScale = logh + 0.5f - c;
         material.SetFloat(SampleScaleId, sampleScale);
+        bool fourTaps = sampleScale is >= 0.5f and <= 1f;
 
         // The bright pass is itself a 13-tap downsample: it draws the first, half-size level of the
         // pyramid straight from the camera's image, so no full-size target is drawn before it.
@@ -190,7 +192,7 @@ public static class PostProcessHanding
             var rt = RenderTexture.GetTemporary(baseTex.Width, baseTex.Height, 0, format);
             material.SetTexture(BaseTexId, baseTex);
             rt.DiscardContents();
-            Graphics.Blit(last, rt, material, m_upSamplePass);
+            Graphics.Blit(last, rt, material, fourTaps ? UpSampleFourTapPass : m_upSamplePass);
             m_upSampleTargets[i] = rt;
             last = rt;
         }
@@ -198,7 +200,7 @@ public static class PostProcessHanding
         // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
         var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
         blurred.DiscardContents();
-        Graphics.Blit(last, blurred, material, sampleScale <= 1f ? LastTentFourTapPass : LastTentPass);
+        Graphics.Blit(last, blurred, material, fourTaps ? LastTentFourTapPass : LastTentPass);
         last = blurred;
 
         material.EnableKeyword(BloomKeyword);

@@ -27,8 +27,8 @@ public sealed class BloomChainTests
 
         // The bright pass draws the first half-size level from the camera's image, and the last tent runs
         // at that size too: the tone map is the one full-size pass.
-        // At 720 lines the tent spreads 0.99 texels: the last one takes four taps.
-        Assert.Equal(new[] { 0, 1, 1, 1, 1, 2, 2, 2, 2, 6, 3 }, blits.Select(b => b.Pass));
+        // At 720 lines the tent spreads 0.99 texels: the upsamples and the last tent take four taps.
+        Assert.Equal(new[] { 0, 1, 1, 1, 1, 7, 7, 7, 7, 6, 3 }, blits.Select(b => b.Pass));
         var down = new List<(int, int)> { (baseW / 2, baseH / 2) };
         for (int i = 0; i < 4; i++) down.Add((down[^1].Item1 / 2, down[^1].Item2 / 2));
         var sizes = blits.Take(9).Select(b => (b.Target!.Width, b.Target!.Height)).ToList();
@@ -64,16 +64,20 @@ public sealed class BloomChainTests
     }
 
     [Theory]
-    [InlineData(720, PostProcessHanding.LastTentFourTapPass)]   // spread 0.99 texels
-    [InlineData(640, PostProcessHanding.LastTentFourTapPass)]   // 0.82
-    [InlineData(240, PostProcessHanding.LastTentPass)]          // 1.41: the four taps would weigh other texels
-    public void The_last_tent_takes_four_taps_only_where_they_weigh_the_texels_as_the_nine_do(int height, int pass)
+    [InlineData(720, true)]    // spread 0.99 texels
+    [InlineData(640, true)]    // 0.82
+    [InlineData(600, true)]    // 0.73, with levels of odd sizes (75, 37, 18 lines)
+    [InlineData(240, false)]   // 1.41: the four taps would weigh other texels
+    public void The_tents_take_four_taps_only_where_they_weigh_the_texels_as_the_nine_do(int height, bool fourTaps)
     {
         using var world = new RenderWorld(height * 4 / 3, height);
         new SceneObject("settings").AddComponent<PostProcessSettings>();
         Layered();
         var blits = RenderWorld.Blits(world.Frame(), Effect);
-        Assert.Equal(pass, blits[^2].Pass);
+        var ups = blits.Where(b => b.Pass is PostProcessHanding.m_upSamplePass or PostProcessHanding.UpSampleFourTapPass).ToList();
+        Assert.NotEmpty(ups);
+        Assert.All(ups, b => Assert.Equal(fourTaps ? PostProcessHanding.UpSampleFourTapPass : PostProcessHanding.m_upSamplePass, b.Pass));
+        Assert.Equal(fourTaps ? PostProcessHanding.LastTentFourTapPass : PostProcessHanding.LastTentPass, blits[^2].Pass);
     }
 
     [Fact]

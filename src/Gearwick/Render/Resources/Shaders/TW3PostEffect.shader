@@ -1,10 +1,10 @@
 #pragma name Hidden/TW3PostEffect
-#pragma passes 7
+#pragma passes 8
 // Bloom and tone map. Passes: 0 bright pass (soft knee) over a 13-tap downsample, 1 13-tap downsample,
 // 2 9-tap tent upsample added to _BaseTex, 3 tone map (with BLOOM: _BaseTex plus the bloom times
 // _Intensity), 4 plain copy, 5 the 9-tap tent alone (the bloom's last tent, drawn at the size of the
 // pyramid's largest level, so the full-size tone map reads the bloom with one tap), 6 the same tent in
-// four taps, for a spread of at most one texel drawn at its source's size.
+// four taps, 7 the upsample of pass 2 with the tent in four taps (6 and 7 for spreads of 0.5 to 1 texel).
 #ifdef VERTEX
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -66,10 +66,42 @@ vec3 tent9(vec2 p)
 // tent9 drawn at its source's size with a spread s <= 1: each pixel sits on a texel centre, so along
 // each axis the taps weigh the texels -1, 0, +1 by s/4, 1 - s/2, s/4. One bilinear tap s/2 to each
 // side, averaged, weighs them the same, and the two axes multiply: four taps give the nine's result.
-vec3 tent4(vec2 p)
+vec3 tent4Centred(vec2 p)
 {
     vec4 d = _MainTex_TexelSize.xyxy * vec4(-0.5, -0.5, 0.5, 0.5) * _SampleScale;
     return (tap(p + d.xy) + tap(p + d.zy) + tap(p + d.xw) + tap(p + d.zw)) * 0.25;
+}
+
+// One axis of tent9 anywhere between texels, for a spread s of 0.5 to 1: x is in texels (texel i's
+// centre at i + 0.5). The taps at x - s, x and x + s (weights 1, 2, 1) fall on four neighbouring
+// texels, the first of them `first`; one bilinear tap between the first two and one between the last
+// two weigh them alike. `at` holds those taps' places in texels, `weight` their shares of the whole.
+void tentAxis(float x, float s, out vec2 at, out vec2 weight)
+{
+    float a = x - 0.5 - s;
+    float first = floor(a);
+    float fa = a - first;
+    float b = fa + s, c = fa + 2.0 * s;
+    float ib = floor(b), fb = b - ib;               // the middle tap starts on texel 0 or 1
+    float ic = floor(c) - 1.0, fc = c - floor(c);   // the last one on texel 1 or 2 (ic 0 or 1)
+    float w0 = (1.0 - fa) + 2.0 * (1.0 - fb) * (1.0 - ib);
+    float w1 = fa + 2.0 * fb * (1.0 - ib) + 2.0 * (1.0 - fb) * ib + (1.0 - fc) * (1.0 - ic);
+    float w2 = 2.0 * fb * ib + fc * (1.0 - ic) + (1.0 - fc) * ic;
+    float w3 = fc * ic;
+    at = vec2(first + w1 / (w0 + w1), first + 2.0 + w3 / max(w2 + w3, 1e-6)) + 0.5;
+    weight = vec2(w0 + w1, w2 + w3) * 0.25;
+}
+
+// tent9 in four taps wherever the pixel falls on its source (an upsample), for a spread of 0.5 to 1.
+vec3 tent4(vec2 p)
+{
+    vec2 ax, wx, ay, wy;
+    tentAxis(p.x * _MainTex_TexelSize.z, _SampleScale, ax, wx);
+    tentAxis(p.y * _MainTex_TexelSize.w, _SampleScale, ay, wy);
+    ax *= _MainTex_TexelSize.x;
+    ay *= _MainTex_TexelSize.y;
+    return tap(vec2(ax.x, ay.x)) * (wx.x * wy.x) + tap(vec2(ax.y, ay.x)) * (wx.y * wy.x)
+         + tap(vec2(ax.x, ay.y)) * (wx.x * wy.y) + tap(vec2(ax.y, ay.y)) * (wx.y * wy.y);
 }
 
 // Soft knee: _Curve = (threshold - knee, 2 knee, 0.25 / knee).
@@ -108,8 +140,10 @@ void main()
     fragColor = texture(_MainTex, uv);
 #elif PASS == 5
     fragColor = vec4(tent9(uv), 1.0);
+#elif PASS == 6
+    fragColor = vec4(tent4Centred(uv), 1.0);
 #else
-    fragColor = vec4(tent4(uv), 1.0);
+    fragColor = vec4(texture(_BaseTex, uv).rgb + tent4(uv), 1.0);
 #endif
 }
 #endif
