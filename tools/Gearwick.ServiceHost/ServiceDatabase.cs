@@ -1,3 +1,4 @@
+using Gearwick.Services;
 using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
@@ -63,7 +64,7 @@ public sealed class ServiceDatabase : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        if (!File.Exists(path)) new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = mode }).Dispose();
+        if (!File.Exists(path)) PrivateFile.WriteAllText(path, "");
         foreach (string file in new[] { path, path + "-wal", path + "-shm" })
             if (File.Exists(file)) File.SetUnixFileMode(file, mode);
     }
