@@ -211,7 +211,9 @@ public sealed class AssetRequestTests : IDisposable
     public void ASyncRequestThatFindsItsBundleOpeningAsynchronouslyCompletesTheOpenAndSucceeds()
     {
         _manager.AsyncLoadAsset("assets/ui/panel.prefab.json", null, (_, _) => { }, null, null, isParallel: true);
-        Assert.Equal(ResLoadingStatus.E_LOADING, ResBundleLoad.s_oBundleLoadingDB["ui.ab"].m_eStatus);
+        // Nearly always still opening; a fast worker can finish a small file inside the first step, and the
+        // request then finds the bundle cached.
+        Assert.Contains(ResBundleLoad.s_oBundleLoadingDB["ui.ab"].m_eStatus, new[] { ResLoadingStatus.E_LOADING, ResLoadingStatus.E_OK });
         var request = _manager.SyncLoadAsset("assets/ui/hello.txt", typeof(TextAsset));
         Assert.Equal(AsyncLoadError.OK, request.m_eError);
         Assert.Equal("hello", Assert.IsType<TextAsset>(request.m_oAssetObject).Text);

@@ -28,7 +28,10 @@ public sealed class BundleLoadingTests : IDisposable
         ResBundleLoad.StartBundleLoadingCoroutine("ui.ab", AsyncRequest());
         ResBundleLoad.StartBundleLoadingCoroutine("ui.ab", AsyncRequest());
         var record = ResBundleLoad.s_oBundleLoadingDB["ui.ab"];
-        Assert.Equal((2, ResLoadingStatus.E_LOADING), (record.m_iLocker, record.m_eStatus));
+        // A fast worker may have finished the open inside the first load's first step; the second then
+        // holds the cached bundle. Either way one record counts both holders.
+        Assert.Equal(2, record.m_iLocker);
+        Assert.Contains(record.m_eStatus, new[] { ResLoadingStatus.E_LOADING, ResLoadingStatus.E_OK });
         Assert.True(_w.FramesUntil(() => record.m_eStatus != ResLoadingStatus.E_LOADING));
         Assert.Equal(ResLoadingStatus.E_OK, record.m_eStatus);
         Assert.True(ResBundleCache.GetBundleAssetFromCache("ui.ab")!.IsLock);

@@ -1,7 +1,9 @@
+using System.Runtime.Versioning;
 using Gearwick.Services;
 
 namespace Gearwick.Tests.Services;
 
+[UnsupportedOSPlatform("windows")]
 public sealed class PrivateFileTests
 {
     const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
