@@ -68,9 +68,11 @@ public static partial class AppProcess
             Assert.Fail($"the program did not finish within {timeoutSeconds} s");
         }
         p.WaitForExit();
-        string error = stderr.Result;
-        if (display is not null && error.Contains("Failed to open display")) error += "\nXvfb " + display.Name + ": " + display.ServerLog;
-        return new Result(p.ExitCode, stdout.Result, error);
+        string output = stdout.Result, error = stderr.Result;
+        // The window library says so on standard output; the server's own lines say why.
+        if (display is not null && (output + error).Contains("Failed to open display"))
+            error += "\nXvfb " + display.Name + ": " + display.ServerLog;
+        return new Result(p.ExitCode, output, error);
     }
 
     static readonly Lazy<string> Packed = new(() => PackRepositoryContent());
