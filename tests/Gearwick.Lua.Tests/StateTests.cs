@@ -22,6 +22,32 @@ public class StateTests
         Assert.Equal("both", b.GetFunction("f")!.Call(shared)[0]);
     }
 
+    sealed class HeldWaits : ILuaCoroutineDriver
+    {
+        public readonly List<Action> Resumes = [];
+        public bool CanDrive => true;
+        public void Check(LuaWaitKind kind, object? arg) { }
+        public void Start(LuaWaitKind kind, object? arg, Action resume) => Resumes.Add(resume);
+    }
+
+    [Fact]
+    public void States_made_and_closed_on_several_threads_at_once_each_run_their_own_coroutine_waits()
+    {
+        Parallel.For(0, 8, worker =>
+        {
+            for (int round = 0; round < 100; round++)
+            {
+                using var state = new LuaState();
+                var waits = new HeldWaits();
+                LuaCoroutines.Register(state, waits);
+                state.DoString($"coroutine.start(function() coroutine.wait(1); done = {worker} end)");
+                Assert.Single(waits.Resumes);
+                waits.Resumes[0]();
+                Assert.Equal((double)worker, state.DoString("return done")[0]);
+            }
+        });
+    }
+
     [Fact]
     public void The_shared_state_is_made_on_first_use_and_again_after_close()
     {

@@ -12,9 +12,6 @@ namespace Gearwick.Lua;
 /// </summary>
 public static class LuaCoroutines
 {
-    static readonly Dictionary<LuaState, ILuaCoroutineDriver> Drivers = [];
-    static readonly Dictionary<LuaState, LuaFunction> Resumers = [];
-
     internal static void Install(LuaState state)
     {
         var L = state.L;
@@ -26,26 +23,26 @@ public static class LuaCoroutines
             lua_pushlightuserdata(L, LuaCallbacks.ErrorMarker);
             state.PushRawFunction(L, new WaitCallable(state));
             state.PCall(L, 2, 1);
-            Resumers[state] = (LuaFunction)state.ToObject(L, -1)!;
+            state.CoroutineResumer = (LuaFunction)state.ToObject(L, -1)!;
         }
         finally { lua_settop(L, top); }
     }
 
     /// <summary>Makes <paramref name="driver"/> run the coroutine waits of <paramref name="state"/>.</summary>
-    public static void Register(LuaState state, ILuaCoroutineDriver driver) => Drivers[state] = driver;
+    public static void Register(LuaState state, ILuaCoroutineDriver driver) => state.CoroutineDriver = driver;
 
     /// <summary>Forgets a state (when it is closed).</summary>
     public static void Unregister(LuaState state)
     {
-        Drivers.Remove(state);
-        Resumers.Remove(state);
+        state.CoroutineDriver = null;
+        state.CoroutineResumer = null;
     }
 
     static void Resume(LuaState state, LuaRef thread)
     {
         try
         {
-            if (!state.IsClosed && Resumers.TryGetValue(state, out var resume)) resume.Call(thread);
+            if (!state.IsClosed && state.CoroutineResumer is { } resume) resume.Call(thread);
         }
         catch (LuaException e) { LuaLog.Error("coroutine error: " + e.Message + "\n" + e.LuaTraceback); }
         finally { thread.Dispose(); }
@@ -55,7 +52,7 @@ public static class LuaCoroutines
     {
         public override int Call(IntPtr L)
         {
-            if (!Drivers.TryGetValue(State, out var driver) || !driver.CanDrive)
+            if (State.CoroutineDriver is not { CanDrive: true } driver)
                 throw new InvalidOperationException("coroutine waits need a driving component");
             if (lua_type(L, 1) != LUA_TTHREAD) throw new ArgumentException("not a coroutine");
             var kind = (LuaWaitKind)(int)lua_tonumber(L, 2);

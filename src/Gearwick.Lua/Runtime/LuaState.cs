@@ -92,6 +92,10 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal IntPtr SelfHandle => GCHandle.ToIntPtr(_self);
 
+    /// <summary>Who runs this state's coroutine waits, and the Lua function that resumes them.</summary>
+    internal ILuaCoroutineDriver? CoroutineDriver { get; set; }
+    internal LuaFunction? CoroutineResumer { get; set; }
+
     /// <summary>The stack height.</summary>
     public int Top
     {
