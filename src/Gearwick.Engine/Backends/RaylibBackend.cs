@@ -28,8 +28,11 @@ public sealed class RaylibBackend : IFrameBackend
     public RaylibBackend(int width = 1280, int height = 720, IInputSource? input = null, int windowSamples = 1)
     {
         if (!HasDisplay) throw new InvalidOperationException("No display: set DISPLAY (for example run under xvfb-run) or use --headless");
-        // Raylib does not survive a display it cannot open, so ask the X server first.
-        if (!X11.CanOpen()) throw new InvalidOperationException("The display \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\" cannot be opened");
+        // Raylib does not survive a display it cannot open, so ask the X server first. The asking connection
+        // stays open until the window has its own: a server left with no client resets, and while it resets
+        // it refuses the window's connection.
+        using var probe = X11.Connection.Open();
+        if (!probe.IsOpen) throw new InvalidOperationException("The display \"" + Environment.GetEnvironmentVariable("DISPLAY") + "\" cannot be opened");
         var flags = ConfigFlags.ResizableWindow;
         if (QualitySettings.Current.MsaaSampleCount > 1 || windowSamples > 1) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -88,18 +91,27 @@ public sealed class RaylibBackend : IFrameBackend
         [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
         [System.Runtime.InteropServices.DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
-        public static bool CanOpen()
+        /// <summary>A connection to the DISPLAY server, or the answer that none is needed or none can be asked.</summary>
+        public readonly struct Connection(bool isOpen, IntPtr display) : IDisposable
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true; // Wayland: left to the window library
-            try
+            public bool IsOpen { get; } = isOpen;
+
+            public static Connection Open()
             {
-                var display = XOpenDisplay(IntPtr.Zero);
-                if (display == IntPtr.Zero) return false;
-                XCloseDisplay(display);
-                return true;
+                if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new(true, IntPtr.Zero); // Wayland: left to the window library
+                try
+                {
+                    var display = XOpenDisplay(IntPtr.Zero);
+                    return new(display != IntPtr.Zero, display);
+                }
+                catch (DllNotFoundException) { return new(true, IntPtr.Zero); }
+                catch (EntryPointNotFoundException) { return new(true, IntPtr.Zero); }
             }
-            catch (DllNotFoundException) { return true; }
-            catch (EntryPointNotFoundException) { return true; }
+
+            public void Dispose()
+            {
+                if (display != IntPtr.Zero) XCloseDisplay(display);
+            }
         }
     }
 
