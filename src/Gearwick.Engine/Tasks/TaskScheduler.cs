@@ -20,13 +20,13 @@ internal static class TaskScheduler
     {
         int n = Running.Count;
         bool anyDone = Pass(endOfFrame: false, sweep: false);
-        for (int round = 0; round < FollowUpRounds && FollowUp(n); round++) { }
-        if (anyDone || Running.Exists(t => !t.IsRunning)) Running.RemoveAll(t => !t.IsRunning);
+        for (int round = 0; round < FollowUpRounds && FollowUp(n, ref anyDone); round++) { }
+        if (anyDone) Running.RemoveAll(t => !t.IsRunning);
     }
 
     // Steps, among the first n tasks (ended ones stay in place until the pass is over), those waiting on
-    // an operation or a task that is over now.
-    static bool FollowUp(int n)
+    // an operation or a task that is over now; notes in anyDone when one of them ends.
+    static bool FollowUp(int n, ref bool anyDone)
     {
         bool stepped = false;
         for (int i = 0; i < n; i++)
@@ -34,7 +34,7 @@ internal static class TaskScheduler
             var t = Running[i];
             if (!t.WaitsOnOperationOrTask || !t.IsReady()) continue;
             stepped = true;
-            t.Step();
+            if (!t.Step()) anyDone = true;
         }
         return stepped;
     }
