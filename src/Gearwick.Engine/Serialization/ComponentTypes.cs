@@ -28,15 +28,16 @@ public static class ComponentTypes
     // A component type derives from the engine's Component, so its assembly is the engine's or names,
     // directly or through the assembly of a base class, an assembly that does. Framework assemblies never do.
     static bool MayHoldComponents(Assembly assembly) =>
-        !assembly.IsDynamic && (assembly == EngineAssembly || MayHoldComponents(assembly.GetName(), 0));
+        !assembly.IsDynamic && (assembly == EngineAssembly || MayHoldComponents(assembly.GetName(), 0, assembly));
 
-    static bool MayHoldComponents(AssemblyName name, int depth)
+    // loaded: the assembly of that name when the caller has it already; else it is looked up.
+    static bool MayHoldComponents(AssemblyName name, int depth, Assembly? loaded = null)
     {
         string? simple = name.Name;
         if (simple is null || IsFramework(simple)) return false;
         if (simple == EngineName) return true;
         if (HoldsByName.TryGetValue(simple, out bool known)) return known;
-        var loaded = Array.Find(AppDomain.CurrentDomain.GetAssemblies(), a => !a.IsDynamic && a.GetName().Name == simple);
+        loaded ??= Array.Find(AppDomain.CurrentDomain.GetAssemblies(), a => !a.IsDynamic && a.GetName().Name == simple);
         // An assembly not loaded yet might hold some: count it in (its loading rebuilds the table anyway).
         if (loaded is null || depth > 8) return true;
         bool holds = Array.Exists(loaded.GetReferencedAssemblies(), r => MayHoldComponents(r, depth + 1));
