@@ -16,6 +16,8 @@ public static class ContentHash
     }
 
     /// <summary>True when the bytes have the expected hash (hex compared without regard to case).</summary>
-    public static bool Matches(ReadOnlySpan<byte> bytes, string expected) =>
-        string.Equals(Of(bytes), expected, StringComparison.OrdinalIgnoreCase);
+    public static bool Matches(ReadOnlySpan<byte> bytes, string expected) => Same(Of(bytes), expected);
+
+    /// <summary>True when two hashes in hex are the same, without regard to case.</summary>
+    public static bool Same(string actual, string expected) => string.Equals(actual, expected, StringComparison.OrdinalIgnoreCase);
 }

@@ -201,16 +201,19 @@ public sealed class TWFileDownloader
     /// True when the body has the expected hash. An empty hash (the bundle list itself, which its
     /// signature covers) and the all-zero "no hash" text cannot be checked and are accepted.
     /// </summary>
-    public static bool CheckMD5(byte[] bytes, string? md5) =>
-        string.IsNullOrEmpty(md5) || md5 == PatcherConst.MANIFEST_HASH || ContentHash.Matches(bytes, md5);
+    public static bool CheckMD5(byte[] bytes, string? md5) => NotChecked(md5) || ContentHash.Matches(bytes, md5);
+
+    // No hash, or the list's placeholder for one: the body is taken as it comes.
+    static bool NotChecked([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] string? md5) =>
+        string.IsNullOrEmpty(md5) || md5 == PatcherConst.MANIFEST_HASH;
 
     /// <summary><see cref="CheckMD5"/> over a whole file; <paramref name="actual"/> is the file's hash when it was computed.</summary>
     static bool CheckFile(string path, string? md5, out string actual)
     {
         actual = "";
-        if (string.IsNullOrEmpty(md5) || md5 == PatcherConst.MANIFEST_HASH) return true;
+        if (NotChecked(md5)) return true;
         actual = File.Exists(path) ? ContentHash.OfFile(path) : "no file";
-        return string.Equals(actual, md5, StringComparison.OrdinalIgnoreCase);
+        return ContentHash.Same(actual, md5);
     }
 
     public static long GetRealTimeMS() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
