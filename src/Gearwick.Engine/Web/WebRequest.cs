@@ -227,13 +227,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         if (_sent) throw new InvalidOperationException("the request was already sent");
         if (timeoutSeconds > 0) TimeoutSeconds = timeoutSeconds;
-        if (LocalUrl.IsLocal(Url)) return Send();
-        _sent = true;
-        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            Fail(WebRequestResult.ConnectionError, "Invalid URL: " + Url);
-        else
+        if (Begin() is { } uri)
+        {
             Task.Run(() => RunHttpAsync(uri)).GetAwaiter().GetResult();
-        End();
+            End();
+        }
         return this;
     }
 
