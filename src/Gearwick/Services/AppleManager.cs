@@ -20,12 +20,7 @@ public class AppleManager : QVSDKLibrary.MonoSingleton<AppleManager>
             appleEvent.Invoke(EventName.APPLE_LOGINED, Const.RESULT_FAILED, "Apple sign-in is not set up");
             return;
         }
-        loginDelegate((ok, idOrError, _) =>
-        {
-            if (ok) appleEvent.Invoke(EventName.APPLE_LOGINED, Const.RESULT_SUCCEED, idOrError);
-            else if (idOrError == "canceled") appleEvent.Invoke(EventName.APPLE_LOGINED, Const.RESULT_CANCELED, "");
-            else appleEvent.Invoke(EventName.APPLE_LOGINED, Const.RESULT_FAILED, idOrError);
-        });
+        loginDelegate((ok, idOrError, _) => appleEvent.InvokeLoginResult(EventName.APPLE_LOGINED, ok, idOrError));
     }
 
     public void LoginByFirebase(AppleLoginResultDelegate firebaseCallback)

@@ -22,12 +22,7 @@ public class GoogleManager : QVSDKLibrary.MonoSingleton<GoogleManager>
             googleEvent.Invoke(EventName.GOOGLE_LOGINED, Const.RESULT_FAILED, "Google sign-in is not set up");
             return;
         }
-        loginDelegate((ok, idOrError) =>
-        {
-            if (ok) googleEvent.Invoke(EventName.GOOGLE_LOGINED, Const.RESULT_SUCCEED, idOrError);
-            else if (idOrError == "canceled") googleEvent.Invoke(EventName.GOOGLE_LOGINED, Const.RESULT_CANCELED, "");
-            else googleEvent.Invoke(EventName.GOOGLE_LOGINED, Const.RESULT_FAILED, idOrError);
-        });
+        loginDelegate((ok, idOrError) => googleEvent.InvokeLoginResult(EventName.GOOGLE_LOGINED, ok, idOrError));
     }
 
     public void LoginByFirebase(GoogleLoginResultDelegate firebaseCallback)

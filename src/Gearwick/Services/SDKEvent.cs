@@ -27,6 +27,14 @@ public class SDKEvent
         lock (_listeners) now = _listeners.ToArray();
         foreach (var l in now) l(eventName, p1 ?? "", p2 ?? "");
     }
+
+    /// <summary>A sign-in adapter's answer as the event: success with the id, a cancel with nothing, else failure with the error.</summary>
+    internal void InvokeLoginResult(string eventName, bool ok, string idOrError)
+    {
+        if (ok) Invoke(eventName, Const.RESULT_SUCCEED, idOrError);
+        else if (idOrError == Const.RESULT_CANCELED) Invoke(eventName, Const.RESULT_CANCELED, "");
+        else Invoke(eventName, Const.RESULT_FAILED, idOrError);
+    }
 }
 
 /// <summary>The ad wrapper's revenue event: as <see cref="SDKEvent"/> with a fourth, 64-bit float argument.</summary>
