@@ -34,10 +34,7 @@ sealed class DocumentListener : IDisposable
             if (!response.IsSuccessStatusCode)
             {
                 string text = await response.Content.ReadAsStringAsync(_stop.Token).ConfigureAwait(false);
-                string message = "HTTP " + (int)response.StatusCode;
-                try { message = (string?)JsonNode.Parse(text)?["error"] ?? message; }
-                catch (System.Text.Json.JsonException) { }
-                throw new ServiceException(message, (int)response.StatusCode);
+                throw ServiceConnection.Refused((int)response.StatusCode, ServiceConnection.ParseObject(text));
             }
             using var reader = new StreamReader(await response.Content.ReadAsStreamAsync(_stop.Token).ConfigureAwait(false));
             while (await reader.ReadLineAsync(_stop.Token).ConfigureAwait(false) is { } line)

@@ -177,14 +177,22 @@ public sealed class ServiceConnection : IDisposable
         using (response)
         {
             string text = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            JsonObject? json = null;
-            try { json = JsonNode.Parse(text, documentOptions: AnswerJson) as JsonObject; }
-            catch (JsonException) { }
-            if (!response.IsSuccessStatusCode)
-                throw new ServiceException((string?)json?["error"] ?? ("HTTP " + (int)response.StatusCode), (int)response.StatusCode);
+            var json = ParseObject(text);
+            if (!response.IsSuccessStatusCode) throw Refused((int)response.StatusCode, json);
             return json ?? new JsonObject { ["text"] = text };
         }
     }
+
+    /// <summary>An answer's text as a JSON object, or null when it is none.</summary>
+    internal static JsonObject? ParseObject(string text)
+    {
+        try { return JsonNode.Parse(text, documentOptions: AnswerJson) as JsonObject; }
+        catch (JsonException) { return null; }
+    }
+
+    /// <summary>The failure a refused answer stands for: the "error" text it carries, else its status.</summary>
+    internal static ServiceException Refused(int status, JsonObject? answer) =>
+        new((string?)answer?["error"] ?? ("HTTP " + status), status);
 
     public void Dispose()
     {
