@@ -28,19 +28,12 @@ public static class AuthService
     public static void Map(WebApplication app, ServiceHost host)
     {
         app.MapPost("/v1/auth/install", () =>
-        {
-            var answer = new JsonObject();
-            Sessions.Issue(host, Sessions.InstallPrefix + ServiceDatabase.NewId(20), isUser: false).AddTo(answer);
-            return Results.Json(answer);
-        });
+            Results.Json(Sessions.Issue(host, Sessions.InstallPrefix + ServiceDatabase.NewId(20), isUser: false).ToAnswer()));
 
         app.MapPost("/v1/auth/refresh", (HttpContext context, CancellationToken cancel) => RequestBody.With(context, body =>
         {
             var grant = FieldPaths.Text(body, "refreshToken") is { } refresh ? Sessions.Renew(host, refresh) : null;
-            if (grant is null) return Sessions.Error(401, "UNAUTHENTICATED: the refresh token is not valid");
-            var answer = new JsonObject();
-            grant.AddTo(answer);
-            return Results.Json(answer);
+            return grant is null ? Sessions.Error(401, "UNAUTHENTICATED: the refresh token is not valid") : Results.Json(grant.ToAnswer());
         }));
 
         app.MapPost("/v1/auth/anonymous", () =>
@@ -127,8 +120,7 @@ public static class AuthService
 
     static IResult SignedIn(ServiceHost host, string uid)
     {
-        var answer = new JsonObject();
-        Sessions.Issue(host, uid, isUser: true).AddTo(answer);
+        var answer = Sessions.Issue(host, uid, isUser: true).ToAnswer();
         answer["user"] = User(host, uid);
         return Results.Json(answer);
     }

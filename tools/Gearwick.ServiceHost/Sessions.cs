@@ -13,12 +13,8 @@ public sealed record Session(string Owner, bool IsUser)
 /// <summary>A token and the refresh token that renews it; the token ends after ExpiresIn seconds.</summary>
 public sealed record Grant(string Token, string RefreshToken, long ExpiresIn)
 {
-    public void AddTo(JsonObject answer)
-    {
-        answer["token"] = Token;
-        answer["refreshToken"] = RefreshToken;
-        answer["expiresIn"] = ExpiresIn;
-    }
+    /// <summary>The grant as the answer that hands it out.</summary>
+    public JsonObject ToAnswer() => new() { ["token"] = Token, ["refreshToken"] = RefreshToken, ["expiresIn"] = ExpiresIn };
 }
 
 /// <summary>
