@@ -134,6 +134,9 @@ public class ServiceHostHostileTests
             new("a refresh token of no one", 401, "POST", "v1/auth/refresh", null, Text("""{"refreshToken":"nothing"}""")),
             new("a notification without a time", 400, "POST", "v1/notifications", a, Text("""{"title":"x","deliverAt":"soon"}""")),
             new("a notification with a fractional time", 400, "POST", "v1/notifications", a, Text("""{"title":"x","deliverAt":1.5}""")),
+            new("a notification whose title is no text", 400, "POST", "v1/notifications", a, Text("""{"title":5,"deliverAt":1}""")),
+            new("a notification whose badge is no whole number", 400, "POST", "v1/notifications", a, Text("""{"title":"x","deliverAt":1,"badge":"2"}""")),
+            new("a notification whose repeat is no flag", 400, "POST", "v1/notifications", a, Text("""{"title":"x","deliverAt":1,"reschedule":1}""")),
         ];
 
         string before = h.Stored();

@@ -90,7 +90,7 @@ public sealed class DocumentRules(HostSettings settings)
                 foreach (var (path, value) in fields)
                 {
                     bool touchesUid = path == "uid" || path.StartsWith("uid.", StringComparison.Ordinal);
-                    if (touchesUid && !(path == "uid" && value is JsonValue v && v.TryGetValue(out string? s) && s == uid))
+                    if (touchesUid && !(path == "uid" && FieldPaths.TryValue(value, out string? s) && s == uid))
                         return Denied + "\"uid\" must be the writer's own";
                 }
                 return null;
@@ -102,12 +102,6 @@ public sealed class DocumentRules(HostSettings settings)
 
     static bool OnlyExtras(JsonObject data) => data.All(f => f.Key == "data" || SharedExtras.Contains(f.Key));
 
-    static bool IsInteger(JsonNode? node, out long value)
-    {
-        value = 0;
-        return node is JsonValue v && v.TryGetValue(out value);
-    }
-
     static bool IsFreshCounter(JsonObject data)
     {
         if (!OnlyExtras(data)) return false;
@@ -115,14 +109,14 @@ public sealed class DocumentRules(HostSettings settings)
         if (data["data"] is not JsonObject fields) return false;
         foreach (var (key, value) in fields)
         {
-            if (!CounterFields.Contains(key) || !IsInteger(value, out long n)) return false;
+            if (!CounterFields.Contains(key) || !FieldPaths.TryValue(value, out long n)) return false;
             if (key != "timestamp" && n != 0) return false;
         }
         return true;
     }
 
     static long CounterValue(JsonObject? stored, string field) =>
-        IsInteger(stored?["data"] is JsonObject data ? data[field] : null, out long n) ? n : 0;
+        FieldPaths.TryValue(stored?["data"] is JsonObject data ? data[field] : null, out long n) ? n : 0;
 
     /// <summary>One registration: "count" up by one in the newest group, or the next group ("rank" up by one) with "count" 1.</summary>
     static string? CounterStep(JsonObject? stored, JsonObject fields)
@@ -132,7 +126,7 @@ public sealed class DocumentRules(HostSettings settings)
         foreach (var (path, value) in fields)
         {
             string field = path.StartsWith("data.", StringComparison.Ordinal) ? path["data.".Length..] : "";
-            if (!CounterFields.Contains(field) || !IsInteger(value, out long n))
+            if (!CounterFields.Contains(field) || !FieldPaths.TryValue(value, out long n))
                 return Denied + "a counter takes only integers at \"data.rank\", \"data.count\" and \"data.timestamp\"";
             if (field == "rank") newRank = n;
             if (field == "count") newCount = n;

@@ -114,14 +114,14 @@ public static class DocumentService
     {
         var node = o?[key];
         if (node is null && !required) return "";
-        return node is JsonValue v && v.TryGetValue(out string? s) ? s : throw BadArgument("\"" + key + "\" must be text");
+        return FieldPaths.TryValue(node, out string? s) ? s : throw BadArgument("\"" + key + "\" must be text");
     }
 
     static T ValueOf<T>(JsonObject o, string key, T absent)
     {
         var node = o[key];
         if (node is null) return absent;
-        return node is JsonValue v && v.TryGetValue(out T? value) ? value : throw BadArgument("\"" + key + "\" has the wrong type");
+        return FieldPaths.TryValue(node, out T? value) ? value : throw BadArgument("\"" + key + "\" has the wrong type");
     }
 
     static IEnumerable<JsonObject> ListOf(JsonObject o, string key)

@@ -22,7 +22,18 @@ public static partial class FieldPaths
     public static bool IsValidId(string id) => Segment().IsMatch(id);
 
     /// <summary>The text at the key, or null when it is absent or not text.</summary>
-    public static string? Text(JsonObject? doc, string key) => doc?[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+    public static string? Text(JsonObject? doc, string key) => TryValue(doc?[key], out string? s) ? s : null;
+
+    /// <summary>True when the node is a JSON value of that type (text, a whole number that fits, true or false).</summary>
+    public static bool TryValue<T>(JsonNode? node, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value)
+    {
+        if (node is JsonValue v && v.TryGetValue(out value)) return true;
+        value = default;
+        return false;
+    }
+
+    /// <summary>True when the node is absent or a JSON value of that type.</summary>
+    public static bool IsAbsentOr<T>(JsonNode? node) => node is null || TryValue<T>(node, out _);
 
     public static JsonNode? Get(JsonObject doc, string path)
     {

@@ -29,7 +29,7 @@ public sealed class NotificationSchedule : IAsyncDisposable
         try
         {
             if (File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject state
-                && state["nextId"] is JsonValue next && next.TryGetValue(out int _) && state["channels"] is JsonObject
+                && FieldPaths.TryValue(state["nextId"], out int _) && state["channels"] is JsonObject
                 && state["scheduled"] is JsonArray scheduled && state["delivered"] is JsonArray delivered)
             {
                 // Entries that are not maps are dropped, so every later read may take each one as a map.
@@ -93,7 +93,7 @@ public sealed class NotificationSchedule : IAsyncDisposable
         lock (_gate)
         {
             var scheduled = (JsonArray)_state["scheduled"]!;
-            var gone = scheduled.Where(n => FieldPaths.Text((JsonObject)n!, "owner") == owner && (id is null || (n!["id"] is JsonValue v && v.TryGetValue(out int i) && i == id))).ToList();
+            var gone = scheduled.Where(n => FieldPaths.Text((JsonObject)n!, "owner") == owner && (id is null || (FieldPaths.TryValue(n!["id"], out int i) && i == id))).ToList();
             foreach (var n in gone) scheduled.Remove(n);
             if (gone.Count > 0) Save();
             return gone.Count;
@@ -141,7 +141,7 @@ public sealed class NotificationSchedule : IAsyncDisposable
     /// When the notification is due. Scheduling checks the time, but the file may hold entries from
     /// before it did: one without a readable time is due at once rather than stopping the deliveries.
     /// </summary>
-    static long DeliverAt(JsonObject n) => n["deliverAt"] is JsonValue v && v.TryGetValue(out long at) ? at : 0;
+    static long DeliverAt(JsonObject n) => FieldPaths.TryValue(n["deliverAt"], out long at) ? at : 0;
 
     void Save()
     {

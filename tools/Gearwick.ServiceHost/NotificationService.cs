@@ -35,11 +35,11 @@ public static class NotificationService
     /// <summary>Why the notification cannot be scheduled, or null: "deliverAt" is whole Unix seconds, the texts are texts.</summary>
     static string? Invalid(JsonObject n)
     {
-        if (!(n["deliverAt"] is JsonValue at && at.TryGetValue(out long _))) return "\"deliverAt\" must be whole Unix seconds";
+        if (!FieldPaths.TryValue(n["deliverAt"], out long _)) return "\"deliverAt\" must be whole Unix seconds";
         foreach (string key in Texts)
-            if (n[key] is { } v && !(v is JsonValue t && t.TryGetValue(out string? _))) return "\"" + key + "\" must be text";
-        if (n["badge"] is { } badge && !(badge is JsonValue b && b.TryGetValue(out int _))) return "\"badge\" must be a whole number";
-        if (n["reschedule"] is { } r && !(r is JsonValue f && f.TryGetValue(out bool _))) return "\"reschedule\" must be true or false";
+            if (!FieldPaths.IsAbsentOr<string>(n[key])) return "\"" + key + "\" must be text";
+        if (!FieldPaths.IsAbsentOr<int>(n["badge"])) return "\"badge\" must be a whole number";
+        if (!FieldPaths.IsAbsentOr<bool>(n["reschedule"])) return "\"reschedule\" must be true or false";
         return null;
     }
 }
