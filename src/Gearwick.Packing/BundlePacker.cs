@@ -137,7 +137,7 @@ public static class BundlePacker
             string? gamePath = withGamePaths ? AssetInfoFile.GamePath(folder.Name, name) : null;
             assets.Add((name, tag, Metadata(file, gamePath), ReadAsset(file)));
         }
-        return assets.Select(a => (a.Name, a.Tag, a.Meta, a.Payload)).ToList();
+        return assets;
     }
 
     static byte[] ReadAsset(FileInfo file)
