@@ -189,17 +189,15 @@ public static class PostProcessHanding
         for (int i = levels - 2; i >= 0; i--)
         {
             var baseTex = m_downSampleTargets[i]!;
-            var rt = RenderTexture.GetTemporary(baseTex.Width, baseTex.Height, 0, format);
+            var rt = Fresh(baseTex.Width, baseTex.Height, format);
             material.SetTexture(BaseTexId, baseTex);
-            rt.DiscardContents();
             Graphics.Blit(last, rt, material, fourTaps ? UpSampleFourTapPass : m_upSamplePass);
             m_upSampleTargets[i] = rt;
             last = rt;
         }
 
         // The last tent runs at the largest level's size; the full-size tone map then reads it with one tap.
-        var blurred = RenderTexture.GetTemporary(last.Width, last.Height, 0, format);
-        blurred.DiscardContents();
+        var blurred = Fresh(last.Width, last.Height, format);
         Graphics.Blit(last, blurred, material, fourTaps ? LastTentFourTapPass : LastTentPass);
         last = blurred;
 
@@ -217,9 +215,13 @@ public static class PostProcessHanding
     }
 
     // A pyramid level half the given size (at least one pixel), its old contents not kept.
-    static RenderTexture Half(int width, int height, RenderTextureFormat format)
+    static RenderTexture Half(int width, int height, RenderTextureFormat format) =>
+        Fresh(PostProcessingUtils.AtLeastOne(width / 2), PostProcessingUtils.AtLeastOne(height / 2), format);
+
+    // A temporary target of the chain whose old contents are not kept: every pass draws all of it.
+    static RenderTexture Fresh(int width, int height, RenderTextureFormat format)
     {
-        var rt = RenderTexture.GetTemporary(PostProcessingUtils.AtLeastOne(width / 2), PostProcessingUtils.AtLeastOne(height / 2), 0, format);
+        var rt = RenderTexture.GetTemporary(width, height, 0, format);
         rt.DiscardContents();
         return rt;
     }
