@@ -27,25 +27,9 @@ public static partial class AppProcess
     public static Result Run(IEnumerable<string> args, bool underXvfb = false, IReadOnlyDictionary<string, string?>? environment = null,
         int timeoutSeconds = 60, string program = "Gearwick.App", bool probes = true)
     {
-        var argList = args.ToList();
-        if (program == "Gearwick.App" && probes) argList.Insert(0, "--probes");
-        var result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
-        // A display that went away under the program says nothing about the program: run it again on a new
-        // one. On a busy machine this can happen a few times in a row, so each retry waits a little longer.
-        for (int retry = 0; underXvfb && retry < 4 && (result.Output + result.Error).Contains("Failed to open display"); retry++)
-        {
-            Thread.Sleep(500 * (retry + 1));
-            result = RunOnce(argList, underXvfb, environment, timeoutSeconds, program);
-        }
-        return result;
-    }
-
-    static Result RunOnce(List<string> args, bool underXvfb, IReadOnlyDictionary<string, string?>? environment,
-        int timeoutSeconds, string program)
-    {
-        string dll = Dll(program);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(Dll(program));
+        if (program == "Gearwick.App" && probes) psi.ArgumentList.Add("--probes");
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var display = underXvfb ? new Gearwick.TestSupport.VirtualDisplay() : null;
         if (display is not null) psi.Environment["DISPLAY"] = display.Name;
